@@ -1,0 +1,33 @@
+namespace Saurian.Engine;
+
+public enum KeyCode
+{
+    None = 0,
+    Backspace = 8, Tab = 9, Return = 13, Pause = 19, Escape = 27, Space = 32,
+    Quote = 39, Comma = 44, Minus = 45, Period = 46, Slash = 47,
+    Alpha0 = 48, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Semicolon = 59, Equals = 61, LeftBracket = 91, Backslash = 92, RightBracket = 93, BackQuote = 96,
+    A = 97, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Delete = 127,
+    Keypad0 = 256, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadPeriod = 266, KeypadDivide, KeypadMultiply, KeypadMinus, KeypadPlus, KeypadEnter,
+    UpArrow = 273, DownArrow, RightArrow, LeftArrow, Insert, Home, End, PageUp, PageDown,
+    F1 = 282, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    RightShift = 303, LeftShift, RightControl, LeftControl, RightAlt, LeftAlt,
+    Mouse0 = 323, Mouse1, Mouse2,
+    JoystickButton0 = 330, JoystickButton1, JoystickButton2, JoystickButton3, JoystickButton4,
+    JoystickButton5, JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public int fingerId;
+    public System.Numerics.Vector2 position;
+    public System.Numerics.Vector2 rawPosition;
+    public System.Numerics.Vector2 deltaPosition;
+    public float deltaTime;
+    public int tapCount;
+    public TouchPhase phase;
+}
