@@ -140,7 +140,8 @@ public static partial class SoundSynth
         for (int i = 0; i < len; i++)
         {
             float t = i / (float)Dsp.Rate;
-            Dsp.Mix(buf, start + i, amp * Dsp.AttackDecay(t, 0.001f, 0.025f) * MathF.Sin(Dsp.TwoPi * hz * t), false);
+            float taper = 1f - i / (float)len;
+            Dsp.Mix(buf, start + i, amp * taper * Dsp.AttackDecay(t, 0.001f, 0.025f) * MathF.Sin(Dsp.TwoPi * hz * t), false);
         }
     }
 
@@ -195,7 +196,7 @@ public static partial class SoundSynth
             Dsp.Mix(buf, i, 0.9f * env * env * bp.Process(rng.Signed()), false);
         }
         Dsp.MetalTick(buf, Sec(0.19f), 1f, 2400f, 0.02f, rng);
-        int ring = Sec(0.35f), at = Sec(0.19f);
+        int at = Sec(0.19f), ring = buf.Length - at;
         for (int i = 0; i < ring; i++)
         {
             float t = i / (float)Dsp.Rate;
@@ -236,7 +237,7 @@ public static partial class SoundSynth
         [300f, 800f], [2.5f, 3f], 0.04f, 0.3f, 0x5555, Grunts: 2, Brightness: 2800f);
 
     // Horned herbivore: a snort through the nostrils, then a throaty bellow.
-    private static readonly RoarSpec TriceratopsSpec = new(1.6f, 100f, 130f, 90f, 0.5f, 30f, 0.45f, 0.3f, 0.2f, 0.4f,
+    private static readonly RoarSpec TriceratopsSpec = new(1.2f, 100f, 130f, 85f, 0.45f, 30f, 0.45f, 0.3f, 0.2f, 0.4f,
         [380f, 950f, 2000f], [2.5f, 3f, 4f], 0.1f, 0.5f, 0x6666, SnortSeconds: 0.22f, Brightness: 4000f);
 
     // Hit: a short, high yelp.
@@ -246,23 +247,25 @@ public static partial class SoundSynth
     private static float[] BuildRoar(RoarSpec r)
     {
         float snort = r.SnortSeconds;
-        float total = snort + r.Duration;
+        float total = snort * 0.7f + r.Duration;
         var buf = new float[Dsp.Samples(total + 0.05f)];
         var rng = new XorShift(r.Seed);
 
         if (snort > 0f)
         {
-            var nose = Biquad.BandPass(1200f, 1.5f, Dsp.Rate);
+            var nose = Biquad.BandPass(1100f, 2f, Dsp.Rate);
+            var soft = Biquad.LowPass(3000f, 0.7f, Dsp.Rate);
             int len = Sec(snort);
             for (int i = 0; i < len; i++)
             {
                 float x = i / (float)len;
-                float env = MathF.Pow(MathF.Sin(MathF.PI * x), 0.6f) * (1f - 0.5f * x);
-                buf[i] += 1.4f * env * nose.Process(rng.Signed());
+                float env = MathF.Sin(MathF.PI * x) * (1f - 0.5f * x);
+                buf[i] += 0.9f * env * soft.Process(nose.Process(rng.Signed()));
             }
         }
 
-        int bodyStart = Sec(snort);
+        // The bellow starts while the snort is still dying away.
+        int bodyStart = Sec(snort * 0.7f);
         int bodyLen = Sec(r.Duration);
         var formants = new Biquad[r.Formants.Length];
         for (int k = 0; k < formants.Length; k++) formants[k] = Biquad.BandPass(r.Formants[k], r.FormantQ[k], Dsp.Rate);

@@ -365,7 +365,7 @@ public static partial class SoundSynth
     private static float[] BuildWinSting()
     {
         // Quick rising arpeggio into a ringing major chord: the last needed kill.
-        var buf = new float[Dsp.Samples(2.0f)];
+        var buf = new float[Dsp.Samples(2.4f)];
         var rng = new XorShift(0x4004);
         int[] arp = [72, 76, 79, 84];
         for (int k = 0; k < arp.Length; k++)
@@ -375,7 +375,7 @@ public static partial class SoundSynth
         }
         foreach (int m in new[] { 72, 76, 79, 84 })
             Note(buf, Sec(0.3f), 0.75f, m, 0.45f, Inst.Brass, false, 0.6f);
-        Note(buf, Sec(0.3f), 0.5f, 96, 0.35f, Inst.Bell, false);
+        Note(buf, Sec(0.3f), 0.5f, 96, 0.35f, Inst.Bell, false, 1.5f);
         Timpani(buf, Sec(0.3f), 48, 0.8f, false);
         Cymbal(buf, Sec(0.3f), 0.25f, 0.35f, rng);
         return FinishOneShot(buf, 3500f);

@@ -280,7 +280,7 @@ internal static class Dsp
             for (int k = 0; k < ratios.Length; k++)
                 v += MathF.Sin(TwoPi * baseHz * ratios[k] * t) * MathF.Exp(-t / (decay / (1f + 0.4f * k))) / (k + 1);
             float spark = hp.High(rng.Signed()) * MathF.Exp(-t / 0.0015f);
-            float ramp = MathF.Min(1f, t / 0.0004f);
+            float ramp = MathF.Min(1f, t / 0.0004f) * (1f - i / (float)n);
             Mix(buf, start + i, amp * ramp * (0.7f * v + 0.8f * spark), wrap);
         }
     }
