@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Saurian.Engine;
 
@@ -42,14 +43,31 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the sound device; null (after one log line) when there is none.</summary>
     public static RaylibAudio? TryCreate(Action<string> log)
     {
+        QuietAlsa();
         Raylib.SetAudioStreamBufferSizeDefault(SubBufferFrames);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log("No audio device; running without sound");
             return null;
         }
         return new RaylibAudio(log);
+    }
+
+    [DllImport("libasound.so.2")]
+    static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void IgnoreAlsa(nint file, int line, nint function, int err, nint fmt) { }
+
+    // Without a sound card ALSA prints a screenful while the device is probed; the one line above says it all.
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler(&IgnoreAlsa); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     static Pcm Convert(AudioClip clip)

@@ -11,12 +11,12 @@ public static class Launcher
         {
             stderr.WriteLine($"Saurian.Desktop: {error}");
             stderr.WriteLine();
-            stderr.Write(CommandLine.Usage);
+            stderr.WriteLine(CommandLine.Usage);
             return 2;
         }
         if (o.help)
         {
-            stdout.Write(CommandLine.Usage);
+            stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
         using var setup = LaunchSetup.Create(o, stderr);
