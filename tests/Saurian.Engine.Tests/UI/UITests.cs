@@ -363,4 +363,24 @@ public class UITests
         Assert.Same(inner.gameObject, rt.ui.RaycastGameObject(new Vector2(735, 360)));
         Assert.Null(rt.ui.RaycastGameObject(new Vector2(745, 360)));
     }
+
+    [Fact]
+    public void A_copied_element_keeps_its_placement_and_gets_its_own_listeners()
+    {
+        var rt = NewRuntime();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var row = UIFactory.CreateRect("Row", canvas.transform, new Vector2(0, -200), new Vector2(600, 100));
+        var template = UIFactory.CreateButton("Level", canvas.transform, new Vector2(-200, 0), new Vector2(100, 80), "1", Color.white);
+        int templateClicks = 0, copyClicks = 0;
+        template.onClick.AddListener(() => templateClicks++);
+        var copy = EngineObject.Instantiate(template, row, false);
+        copy.onClick.AddListener(() => copyClicks++);
+        var r = (RectTransform)copy.transform;
+        Assert.Equal(new Vector2(-200, 0), r.anchoredPosition);
+        Assert.Equal(new Rect(390, 120, 100, 80), r.GetScreenRect());
+        new Pointer(rt).Tap(440, 160);
+        Assert.Equal((1, 1), (templateClicks, copyClicks)); // the copy took the template's listener too, not the other way round
+        template.onClick.Invoke();
+        Assert.Equal((2, 1), (templateClicks, copyClicks));
+    }
 }
