@@ -138,6 +138,31 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_linked_loop_pauses_or_dies_when_its_element_is_switched_off()
+    {
+        var rt = NewRuntime();
+        var arrows = new GameObject("arrows");
+        var pulse = new GameObject("pulse");
+        pulse.transform.SetParent(arrows.transform, false);
+        var blink = new GameObject("blink");
+        blink.transform.SetParent(arrows.transform, false);
+        var pausing = pulse.transform.DOScaleX(2f, 1f).SetEase(Ease.Linear).SetLoops(LoopMode.pingPong)
+            .SetLink(pulse, LinkBehaviour.PauseOnDisablePlayOnEnable);
+        var dying = blink.transform.DOScaleX(2f, 1f).SetLoops(LoopMode.loop).SetLink(blink, LinkBehaviour.KillOnDisable);
+
+        rt.Step(Dt);
+        arrows.SetActive(false);
+        rt.RunFrames(3, Dt);
+        Assert.Equal(1.25f, pulse.transform.localScale.X, 3);
+        Assert.False(dying.IsActive());
+        Assert.True(pausing.IsActive());
+
+        arrows.SetActive(true);
+        rt.RunFrames(4, Dt); // on to the end of the first cycle and a quarter back
+        Assert.Equal(1.75f, pulse.transform.localScale.X, 3);
+    }
+
+    [Fact]
     public void A_sequence_lays_out_appends_joins_intervals_and_call_backs()
     {
         var rt = NewRuntime();
