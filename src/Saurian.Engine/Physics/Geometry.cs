@@ -167,7 +167,7 @@ internal static class Geo
         }
         if (RaySphere(o, d, a, r, maxT, false, out float ta, out _) && ta < best) best = ta;
         if (baba > 1e-12f && RaySphere(o, d, b, r, maxT, false, out float tb, out _) && tb < best) best = tb;
-        if (best > maxT) return false;
+        if (float.IsPositiveInfinity(best) || best > maxT) return false;
         t = best;
         var p = o + d * t;
         n = Vec3.Normalize(p - ClosestOnSegment(p, a, b));
