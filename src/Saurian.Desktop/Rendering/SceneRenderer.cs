@@ -95,7 +95,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     Vector3 camPos;
     Frustum frustum;
     Matrix4x4 viewProj;
-    float projScale, cullDistance, lodScale, minSmallRadiusPx;
+    float projScale, cullDistance, lodScale, orthoLodDistance, minSmallRadiusPx;
     bool orthographic;
     LitShader? bound;
     Material? boundMaterial;
@@ -394,8 +394,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         viewProj = RenderMath.View(camPos, camRot) * proj;
         frustum = Frustum.FromViewProjection(viewProj);
         projScale = orthographic ? ph * 0.5f / MathF.Max(1e-3f, cam.orthographicSize) : ph * 0.5f / tanHalf;
-        // detail follows on-screen size, so a zoomed scope keeps distant ground fine
-        lodScale = orthographic ? 0f : tanHalf / MathF.Tan(30f * Mathf.Deg2Rad);
+        // detail follows on-screen size, so a zoomed scope keeps distant ground fine; an overhead
+        // map shows ground as a 60° view would from size / tan 30° away
+        lodScale = tanHalf / MathF.Tan(30f * Mathf.Deg2Rad);
+        orthoLodDistance = MathF.Max(1e-3f, cam.orthographicSize) / MathF.Tan(30f * Mathf.Deg2Rad);
 
         // fog, quality-scaled; what the fog hides completely is not drawn
         camU = default;
@@ -704,7 +706,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     SetCulling(mat.doubleSided);
                     LitShader.Set(sh.locModel, Matrix4x4.CreateTranslation(origin));
                 }
-                int lod = LodFor(d * lodScale);
+                int lod = LodFor(orthographic ? orthoLodDistance : d * lodScale);
                 Rlgl.EnableVertexArray(c.gpu.vao);
                 Rlgl.DrawVertexArrayElements(c.lodOffset[lod], c.lodCount[lod], null);
                 stats.drawCalls++;
