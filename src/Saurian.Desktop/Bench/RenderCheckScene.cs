@@ -24,7 +24,7 @@ public static class RenderCheckScene
         rs.fogColor = rs.skyHorizonColor;
 
         var sunGo = new GameObject("Sun");
-        sunGo.transform.rotation = Quat.Euler(35f, 150f, 0f);
+        sunGo.transform.rotation = Quat.Euler(40f, 30f, 0f);
         rs.sun = sunGo.AddComponent<Light>();
 
         // ground: a terrain with a gentle bowl, tinted by height
@@ -53,6 +53,10 @@ public static class RenderCheckScene
 
         var cube = Shape("Textured cube", TexturedCube(), new Material(Color.white) { mainTexture = checker }, new Vector3(-3f, 1f, 8f));
         cube.transform.rotation = Quat.Euler(0f, 30f, 0f);
+        // mirrored by a negative scale: must still show its outside
+        var mirrored = Shape("Mirrored cube", cube.GetComponent<MeshRenderer>()!.mesh!, cube.GetComponent<MeshRenderer>()!.sharedMaterial!, new Vector3(-5.5f, 0.6f, 4f));
+        mirrored.transform.localScale = new Vector3(-0.6f, 0.6f, 0.6f);
+        mirrored.transform.rotation = Quat.Euler(0f, 30f, 0f);
 
         var ball = new LowPoly();
         ball.Sphere(Vector3.Zero, new Vector3(1f), 16, 10, Color.white);
