@@ -6,7 +6,13 @@ public class GunPriceHint : Behaviour
     public GunSel_Handler shop;
     public Text hint;
     public Image buttonImage;
-    public Color affordable = Color.white, tooDear = new(0.55f, 0.55f, 0.55f, 1f);
+    public Color tooDear = new(0.42f, 0.44f, 0.47f, 1f);
+    Color affordable;
+
+    public override void Start()
+    {
+        if (buttonImage != null) affordable = buttonImage.color;
+    }
 
     public override void Update()
     {

@@ -5,7 +5,7 @@ namespace Saurian.Game;
 public static partial class MenuScenes
 {
     /// <summary>Where the shown rifle turns, in front of the camera.</summary>
-    static readonly Vector3 DisplayPoint = new(0f, 1.2f, 0f);
+    static readonly Vector3 DisplayPoint = new(0f, 1.15f, 0f);
 
     static void BuildGunSelection(Scene s)
     {
@@ -30,7 +30,7 @@ public static partial class MenuScenes
         var prev = MenuUi.IconButton("Btn_Prev", root, new Vector2(-560, 90), 80, UiArt.Icon.ArrowLeft, new Color(0, 0, 0, 0.5f), () => shop.Btn_PrevGun());
         var next = MenuUi.IconButton("Btn_Next", root, new Vector2(560, 90), 80, UiArt.Icon.ArrowRight, new Color(0, 0, 0, 0.5f), () => shop.Btn_NextGun());
         var dots = MenuUi.Label("Index", root, new Vector2(0, 262), new Vector2(300, 30), "1 / 10", 22, MenuUi.Muted);
-        MenuUi.Label("DragHint", root, new Vector2(0, -88), new Vector2(600, 28), "\u2190  drag to turn  \u2192", 18, new Color(1, 1, 1, 0.45f));
+        MenuUi.Label("DragHint", root, new Vector2(0, -112), new Vector2(600, 28), "drag to turn", 18, new Color(1, 1, 1, 0.45f));
 
         // bottom panel: name, stats, the main button
         var panel = MenuUi.Panel("Panel", root, new Vector2(0, -240), new Vector2(1200, 210));
@@ -137,19 +137,19 @@ public static partial class MenuScenes
         Solid("Floor", new MeshBuilder().AddCylinder(7f, 0.05f, 32, Color.Hex("#1a1f28")).ToMesh("Floor"), new Vector3(0, -0.05f, 0));
         Solid("Wall", new MeshBuilder().AddQuad(16f, 8f, Color.Hex("#131824"), Color.Hex("#2a3345"), false,
             Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0, 4f, 5f)).ToMesh("Wall"), Vector3.Zero);
-        Solid("Pedestal", new MeshBuilder(Shading.Flat).AddCylinder(0.75f, 0.55f, 24, Color.Hex("#2c3340"))
-            .AddCylinder(0.82f, 0.06f, 24, Color.Hex("#c9a24a"), true, Matrix4x4.CreateTranslation(0, 0.55f, 0)).ToMesh("Pedestal"), Vector3.Zero);
+        Solid("Pedestal", new MeshBuilder(Shading.Flat).AddCylinder(0.5f, 0.8f, 24, Color.Hex("#262c37"))
+            .AddCylinder(0.54f, 0.04f, 24, Color.Hex("#3a404c"), true, Matrix4x4.CreateTranslation(0, 0.8f, 0)).ToMesh("Pedestal"), Vector3.Zero);
 
         // a slow gold ring under the display
         var ring = new GameObject("Ring");
-        ring.transform.position = new Vector3(0, 0.63f, 0);
+        ring.transform.position = new Vector3(0, 0.85f, 0);
         var rr = ring.AddComponent<MeshRenderer>();
         var rb = new MeshBuilder(Shading.Flat);
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.Tau / 12f;
-            rb.AddBox(new Vector3(0.12f, 0.02f, 0.05f), Color.Hex("#f2c14e"),
-                Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.68f, 0, MathF.Sin(a) * 0.68f));
+            rb.AddBox(new Vector3(0.08f, 0.015f, 0.035f), Color.Hex("#f2c14e"),
+                Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.44f, 0, MathF.Sin(a) * 0.44f));
         }
         rr.mesh = rb.ToMesh("Ring");
         rr.sharedMaterial = mat;
@@ -196,7 +196,7 @@ public static partial class MenuScenes
         cam.farClipPlane = 40f;
         cam.clearFlags = CameraClearFlags.Skybox;
         camGo.AddComponent<AudioListener>();
-        camGo.transform.position = new Vector3(0f, 1.55f, -2.35f);
-        camGo.transform.LookAt(new Vector3(0f, 0.95f, 0f));
+        camGo.transform.position = new Vector3(0f, 1.5f, -2.6f);
+        camGo.transform.LookAt(new Vector3(0f, 0.92f, 0f));
     }
 }

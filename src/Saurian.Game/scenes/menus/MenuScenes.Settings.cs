@@ -74,12 +74,12 @@ public static partial class MenuScenes
         Child(track.transform, "Gloss").SetActive(false);
         var knob = UIFactory.CreateImage("Knob", track.transform, new Vector2(SoundManager.KnobOnX, 0), new Vector2(42, 42), Color.white, UiArt.Circle(64));
         knob.raycastTarget = false;
-        var state = MenuUi.Label("State", page, new Vector2(0, 170), new Vector2(80, 40), "On", 22, MenuUi.Text, TextAnchor.MiddleLeft);
+        var state = MenuUi.Label("State", page, new Vector2(28, 170), new Vector2(80, 40), "On", 22, MenuUi.Text, TextAnchor.MiddleLeft);
 
         (Slider slider, Text pct) Row(string key, float y, out Text label)
         {
             label = MenuUi.Label("Text_" + key, page, new Vector2(-330, y), new Vector2(160, 40), MenuUi.English(key), 24, MenuUi.Text, TextAnchor.MiddleLeft);
-            var sl = UIFactory.CreateSlider("Slider_" + key, page, new Vector2(-165, y), new Vector2(220, 16), Slider.Direction.LeftToRight, 0f, 1f, 1f,
+            var sl = UIFactory.CreateSlider("Slider_" + key, page, new Vector2(-170, y), new Vector2(210, 16), Slider.Direction.LeftToRight, 0f, 1f, 1f,
                 new Color(1, 1, 1, 0.15f), MenuUi.Gold, Color.white);
             sl.handleRect!.GetComponent<Image>()!.sprite = UiArt.Circle(64);
             sl.handleRect.sizeDelta = new Vector2(30, 30);
@@ -87,7 +87,7 @@ public static partial class MenuScenes
             bg.sprite = UiArt.RoundedRect(6); bg.type = Image.Type.Sliced;
             var fill = sl.fillRect!.GetComponent<Image>()!;
             fill.sprite = UiArt.RoundedRect(6); fill.type = Image.Type.Sliced;
-            var pc = MenuUi.Label("Pct_" + key, page, new Vector2(-10, y), new Vector2(80, 40), "100%", 22, MenuUi.Muted, TextAnchor.MiddleLeft);
+            var pc = MenuUi.Label("Pct_" + key, page, new Vector2(36, y), new Vector2(80, 40), "100%", 22, MenuUi.Muted, TextAnchor.MiddleLeft);
             return (sl, pc);
         }
         var (soundSlider, soundPct) = Row(K.Sound, 90, out var soundLabel);
