@@ -367,15 +367,29 @@ public sealed partial class PhysicsWorld
         Collider? own = null;
         var list = CollidersOf(body);
         for (int i = 0; i < list.Count && own is null; i++) if (!list[i].isTrigger) own = list[i];
-        var contact = new ContactPoint { point = e.point, normal = e.normal, thisCollider = own!, otherCollider = e.b };
-        var forBody = new Collision { collider = e.b, relativeVelocity = -e.velocity, contacts = new[] { contact } };
-        SendCollisionTo(body._gameObject, forBody);
-        if (own is not null && !ReferenceEquals(own._gameObject, body._gameObject)) SendCollisionTo(own._gameObject, forBody);
-        if (own is not null)
+        bool ownSeparate = own is not null && !ReferenceEquals(own._gameObject, body._gameObject);
+        // bodies touch the ground again and again; build the message only for someone who listens
+        if (Listens(body._gameObject) || (ownSeparate && Listens(own!._gameObject)))
+        {
+            var contact = new ContactPoint { point = e.point, normal = e.normal, thisCollider = own!, otherCollider = e.b };
+            var forBody = new Collision { collider = e.b, relativeVelocity = -e.velocity, contacts = new[] { contact } };
+            SendCollisionTo(body._gameObject, forBody);
+            if (ownSeparate) SendCollisionTo(own!._gameObject, forBody);
+        }
+        if (own is not null && Listens(e.b._gameObject))
         {
             var back = new ContactPoint { point = e.point, normal = -e.normal, thisCollider = e.b, otherCollider = own };
             SendCollisionTo(e.b._gameObject, new Collision { collider = own, relativeVelocity = e.velocity, contacts = new[] { back } });
         }
+    }
+
+    static bool Listens(GameObject go)
+    {
+        if (go is null || go._destroyed) return false;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b._destroyed && b.Hooks.collisions) return true;
+        return false;
     }
 
     void SendCollisionTo(GameObject go, Collision c)
