@@ -306,13 +306,12 @@ public sealed partial class PhysicsWorld
     {
         if (dispatching) return;
         dispatching = true;
+        int n = eventCount;
         try
         {
-            int n = eventCount;
             for (int i = 0; i < n; i++)
             {
                 var e = events[i];
-                events[i] = default;
                 if (e.kind == EventKind.Collision) SendCollision(e);
                 else
                 {
@@ -320,11 +319,14 @@ public sealed partial class PhysicsWorld
                     SendTrigger(e.kind, e.b, e.a);
                 }
             }
-            // anything queued by a handler (none today) would wait for the next step
-            if (eventCount > n) Array.Copy(events, n, events, 0, eventCount - n);
-            eventCount -= n;
         }
-        finally { dispatching = false; }
+        finally
+        {
+            // even when a handler throws (tests run without catching), the queue starts empty next step
+            Array.Clear(events, 0, n);
+            eventCount = 0;
+            dispatching = false;
+        }
     }
 
     /// <summary>Tells the behaviours of a collider's object, and of its body's object, about the other collider.</summary>
