@@ -77,6 +77,9 @@ public class QueryTests
         Assert.True(rt.physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit));
         Assert.Equal(8f, hit.distance, 4);
 
+        // a broken transform is never hit, and recovers when fixed
+        parent.transform.position = new Vector3(float.NaN, 0f, 0f);
+        Assert.False(rt.physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
         parent.transform.position = new Vector3(0f, 0f, 20f);
         Assert.False(rt.physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
         Assert.True(rt.physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
