@@ -178,24 +178,31 @@ public sealed unsafe class SceneRenderer : IDisposable
             var fx = cameras[i].GetComponent<GrayscaleEffect>();
             if (fx != null && fx.isActiveAndEnabled && fx.intensity > 0f) { greyUpTo = i; greyAmount = Mathf.Clamp01(fx.intensity); }
         }
-        if (greyUpTo >= 0 && grey != null && EnsurePostTarget(fbW, fbH))
+        // a multisampled window costs on every pixel written even with multisampling switched off,
+        // so without smoothing the world is drawn to a plain target and copied over in one pass
+        bool windowMsaa = Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        int offscreenUpTo = greyUpTo >= 0 ? greyUpTo : windowMsaa && !wantMsaa ? cameras.Count - 1 : -1;
+        if (offscreenUpTo >= 0 && grey != null && EnsurePostTarget(fbW, fbH))
         {
             Raylib.BeginTextureMode(postTarget);
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
-            for (int i = 0; i <= greyUpTo; i++) RenderCamera(rt, cameras[i], rs, fbW, fbH);
+            for (int i = 0; i <= offscreenUpTo; i++) RenderCamera(rt, cameras[i], rs, fbW, fbH);
             RestoreState(fbW, fbH, savedProjection, savedModelView);
             Raylib.EndTextureMode();
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedModelView);
-            grey.SetAmount(greyAmount);
+            grey.SetAmount(greyUpTo >= 0 ? greyAmount : 0f);
+            // copied as it is: blended alpha in the target must not let the cleared screen through
+            Rlgl.DisableColorBlend();
             Raylib.BeginShaderMode(grey.shader);
             var tex = postTarget.Texture;
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             Raylib.EndShaderMode();
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             stats.drawCalls++;
-            for (int i = greyUpTo + 1; i < cameras.Count; i++) RenderCamera(rt, cameras[i], rs, fbW, fbH);
+            for (int i = offscreenUpTo + 1; i < cameras.Count; i++) RenderCamera(rt, cameras[i], rs, fbW, fbH);
         }
         else
         {
