@@ -46,6 +46,15 @@ public sealed class Runtime
     readonly Dictionary<string, List<GameObject>> tagIndex = new();
     float fixedAccumulator;
 
+    /// <summary>The player's data folder (a temporary one when the runtime keeps data in memory).</summary>
+    public string persistentDataPath => options.dataDirectory ?? Path.Combine(Path.GetTempPath(), "saurian-sights-transient");
+    /// <summary>Version string of the game, for the services layer's version check.</summary>
+    public string appVersion = "1.0";
+    public string appIdentifier = "com.saurian.sights";
+
+    /// <summary>Deferred calls waiting to run (for diagnostics and benchmarks).</summary>
+    public int pendingInvokeCount => invokes.PendingCount;
+
     public int errorCount { get; private set; }
     public Exception? lastException { get; private set; }
     public bool quitRequested { get; private set; }

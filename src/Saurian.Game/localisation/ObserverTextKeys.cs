@@ -1,0 +1,93 @@
+using System.Reflection;
+
+namespace Saurian.Game.Localisation;
+
+/// <summary>Keys of MultiLanguageData.txt, the texts of hunt-scene elements.</summary>
+public static class ObserverTextKeys
+{
+    // Kill captions; the English texts are the captions the shot code shows.
+    public const string HeadShot = "HeadShot";
+    public const string BodyShot = "BodyShot";
+
+    // Heads-up display.
+    public const string HudTargets = "HUD_Targets";
+    public const string HudFire = "HUD_Fire";
+    public const string HudZoom = "HUD_Zoom";
+    public const string HudInfrared = "HUD_Infrared";
+    public const string HudTime = "HUD_Time";
+
+    // Objective screen.
+    public const string ObjectiveTitle = "Obj_Title";
+    public const string ObjectiveReward = "Obj_Reward";
+    public const string ObjectiveHunt = "Obj_Hunt";
+
+    // Result screens.
+    public const string LevelCompleteTitle = "LC_Title";
+    public const string LevelFailedTitle = "LF_Title";
+    public const string RewardObjective = "R_Objective";
+    public const string RewardHeadShot = "R_HeadShot";
+    public const string RewardBodyShot = "R_BodyShot";
+    public const string RewardTotal = "R_Total";
+    public const string Coins = "Lbl_Coins";
+    public const string Next = "Btn_Next";
+    public const string Home = "Btn_Home";
+    public const string Retry = "Btn_Retry";
+    public const string MoreGames = "Btn_MoreGames";
+
+    // Pause screen and in-game exit dialog.
+    public const string PauseTitle = "Pause_Title";
+    public const string Resume = "Btn_Resume";
+    public const string ExitTitle = "Exit_Title";
+    public const string ExitText = "Exit_Text";
+    public const string Exit = "Btn_Exit";
+    public const string PlayOn = "Btn_PlayOn";
+
+    // Extra-life offer.
+    public const string LifeTitle = "Life_Title";
+    public const string LifeText = "Life_Text";
+    public const string Continue = "Btn_Continue";
+    public const string NoThanks = "Btn_NoThanks";
+
+    // Level-complete pop-ups.
+    public const string RewardPopTitle = "Pop_RewardTitle";
+    public const string RewardPopText = "Pop_RewardText";
+    public const string Watch = "Btn_Watch";
+    public const string GiftPopTitle = "Pop_GiftTitle";
+    public const string GiftPopText = "Pop_GiftText";
+    public const string Take = "Btn_Take";
+    public const string RatePopTitle = "Pop_RateTitle";
+    public const string RatePopText = "Pop_RateText";
+    public const string Rate = "Btn_Rate";
+    public const string Later = "Btn_Later";
+    public const string SharePopTitle = "Pop_ShareTitle";
+    public const string SharePopText = "Pop_ShareText";
+    public const string Share = "Btn_Share";
+    public const string CompletePopText = "Pop_CompText";
+
+    public const string Loading = "Loading";
+
+    // Tutorial steps and hints; the English texts are the game's own sentences.
+    public const string TutorialSwipe = "Tut_Swipe";
+    public const string TutorialTarget = "Tut_Target";
+    public const string TutorialMap = "Tut_Map";
+    public const string TutorialZoom = "Tut_Zoom";
+    public const string TutorialShoot = "Tut_Shoot";
+    /// <summary>Shown before the hint, trailing space included.</summary>
+    public const string HintPrefix = "Hint_Prefix";
+    public const int HintCount = 9;
+    public static string Hint(int n) => "Hint_" + n;
+
+    public static readonly IReadOnlyList<string> All = CollectAll();
+
+    static string[] CollectAll()
+    {
+        var keys = typeof(ObserverTextKeys)
+            .GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToList();
+        for (int n = 1; n <= HintCount; n++)
+            keys.Add(Hint(n));
+        return keys.ToArray();
+    }
+}
