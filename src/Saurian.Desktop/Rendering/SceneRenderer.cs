@@ -77,6 +77,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     // gathered once per frame
     readonly List<DrawItem> items = new();
     readonly List<Terrain> terrains = new();
+    readonly List<ParticleSystem> particleSystems = new();
+    SortedParticle[] sortedParticles = new SortedParticle[256];
+
+    struct SortedParticle
+    {
+        public Vector3 position;
+        public float size, distance;
+        public EColor color;
+    }
     readonly List<Camera> cameras = new();
     readonly List<Group> groups = new();
     readonly Dictionary<(GpuMesh, Material), int> groupIndex = new();
@@ -116,7 +125,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     void Init()
     {
         initialised = true;
-        NativeMemory.Tune();
         for (int i = 0; i < 4; i++)
         {
             var s = new LitShader(instanced: (i & 2) != 0, textured: (i & 1) != 0);
@@ -253,6 +261,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         items.Clear();
         terrains.Clear();
+        particleSystems.Clear();
         foreach (var g in groups) { g.members.Clear(); groupPool.Add(g); }
         groups.Clear();
         groupIndex.Clear();
@@ -306,7 +315,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var c = comps[i];
             if (c is MeshRenderer mr) { if (mr.enabled) AddRenderer(mr, go, isStatic); }
             else if (c is Terrain t) { if (t.enabled && t.terrainData != null) terrains.Add(t); }
-            // particle systems join here once the engine exposes their particles
+            else if (c is ParticleSystem ps) { if (ps.enabled && ps.particleCount > 0) particleSystems.Add(ps); }
         }
         var ch = go.transform.children;
         for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject, isStatic);
@@ -518,7 +527,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var s in transparent) DrawSingle(s.item);
             if (wire) Rlgl.DisableWireMode();
         }
-        DrawParticles(camRot);
+        DrawParticles(camRot, mask);
 
         Rlgl.DisableVertexArray();
         Rlgl.EnableDepthMask();
@@ -764,13 +773,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         return tm;
     }
 
-    void DrawParticles(Quaternion camRot)
+    void DrawParticles(Quaternion camRot, int mask)
     {
-        particles.Begin(camRot);
-        // particle systems add their quads here once the engine exposes them
-        if (particles.quadCount == 0) return;
+        if (particleSystems.Count == 0) return;
+        int n = 0;
+        foreach (var ps in particleSystems)
+        {
+            if ((mask & (1 << (ps.gameObject.layer & 31))) == 0) continue;
+            foreach (ref readonly var p in ps.particles)
+            {
+                float r = p.size * 0.5f;
+                if (!(r > 0f) || p.color.a <= 0f) continue;
+                float d = Vector3.Distance(p.position, camPos);
+                if (d - r > cullDistance || !frustum.SphereVisible(p.position, r)) continue;
+                if (n == sortedParticles.Length) Array.Resize(ref sortedParticles, n * 2);
+                sortedParticles[n++] = new SortedParticle { position = p.position, size = p.size, distance = d, color = p.color };
+            }
+        }
+        if (n == 0) return;
         var sh = Shader(false, true);
         if (sh == null) return;
+        // blended back to front, like the transparent meshes
+        Array.Sort(sortedParticles, 0, n, FarFirst.instance);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DisableCulling();
@@ -782,9 +806,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         LitShader.Set(sh.locUvScale, Vector2.One);
         LitShader.Set(sh.locModel, Matrix4x4.Identity);
         BindTexture(particles.softTexture);
-        int tris = particles.Draw();
-        stats.drawCalls++;
-        stats.triangles += tris;
+        particles.Begin(camRot);
+        for (int i = 0; i < n; i++) particles.Add(sortedParticles[i].position, sortedParticles[i].size, sortedParticles[i].color);
+        particles.Flush();
+        stats.drawCalls += particles.draws;
+        stats.triangles += particles.triangles;
+    }
+
+    sealed class FarFirst : IComparer<SortedParticle>
+    {
+        public static readonly FarFirst instance = new();
+        public int Compare(SortedParticle a, SortedParticle b) => b.distance.CompareTo(a.distance);
     }
 
     public void Dispose()
