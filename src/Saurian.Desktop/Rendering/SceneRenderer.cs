@@ -108,7 +108,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     float projScale, cullDistance, lodScale, orthoLodDistance, minSmallRadiusPx;
     bool orthographic;
     LitShader? bound;
-    Material? boundMaterial;
     uint boundTexture;
     bool cullingOn = true, cullFront;
     CameraUniforms camU;
@@ -489,7 +488,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         cullFront = false;
         if (wire) Rlgl.EnableWireMode();
         bound = null;
-        boundMaterial = null;
         boundTexture = uint.MaxValue;
         alphaCut = 0.5f;
 
@@ -576,7 +574,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.EnableShader(sh.shader.Id);
             bound = sh;
-            boundMaterial = null;
         }
         if (sh.cameraStamp != cameraStamp)
         {
