@@ -1,6 +1,5 @@
 using System.Numerics;
 using Saurian.Engine;
-using Saurian.Game.Scenes;
 
 namespace Saurian.Game.Tests.Creatures;
 
@@ -153,5 +152,67 @@ public class CreatureClipTests
         float standing = bp.LowestPoint(bp.World(PoseAt(bp, stand, 0f)), Head);
         Assert.True(mouth < 0.06f * bp.species.hipHeight, $"the mouth stays {mouth:F2} m up");
         Assert.True(standing > 0.3f * bp.species.hipHeight);
+    }
+}
+
+public class CreatureAnimatorTests
+{
+    static float LowestWorldY(GameObject creature)
+    {
+        float low = float.PositiveInfinity;
+        foreach (var r in creature.GetComponentsInChildren<MeshRenderer>())
+        {
+            var m = r.transform.localToWorldMatrix;
+            foreach (var v in r.mesh!.vertices) low = MathF.Min(low, Vector3.Transform(v, m).Y);
+        }
+        return low;
+    }
+
+    [Theory]
+    [InlineData(CreatureTable.Rap, CreatureAnimations.HeadShot_Dead)]
+    [InlineData(CreatureTable.Tric, CreatureAnimations.Normal_Dead)]
+    [InlineData(CreatureTable.Rex, CreatureAnimations.HeadShot_Dead)]
+    public void The_behaviour_number_plays_its_state_and_a_death_comes_to_rest_on_the_ground(int species, int death)
+    {
+        var rt = new Runtime(new RuntimeOptions { catchExceptions = false });
+        var go = CreatureFactory.Build(species);
+        go.transform.position = new Vector3(10, 3, -4);
+        var anim = go.GetComponent<Animator>()!;
+        var s = CreatureTable.species[species];
+        rt.RunFrames(3);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName(CreatureAnimations.StateName(s, CreatureAnimations.Idle)));
+
+        anim.SetInteger(CreatureAnimations.AnimCount, CreatureAnimations.Walk);
+        var root = go.transform.Find(s.prefix + "/root")!;
+        rt.RunFrames(30);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName(CreatureAnimations.StateName(s, CreatureAnimations.Walk)));
+        var a = root.localPosition;
+        rt.RunFrames(7);
+        Assert.NotEqual(a, root.localPosition); // the animator moves the bones
+
+        anim.SetInteger(CreatureAnimations.AnimCount, death);
+        rt.RunFrames(4 * 60);
+        var info = anim.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName(CreatureAnimations.StateName(s, death)), info.ToString());
+        Assert.InRange(LowestWorldY(go), 3f - 0.02f * s.hipHeight, 3f + 0.02f * s.hipHeight);
+        Assert.True(root.localPosition.Y < 0.7f * s.hipHeight);
+    }
+
+    [Fact]
+    public void The_flyer_flaps_until_its_number_says_dead()
+    {
+        var rt = new Runtime(new RuntimeOptions { catchExceptions = false });
+        var go = CreatureFactory.Build(CreatureTable.Ptera);
+        var anim = go.GetComponent<Animator>()!;
+        var wing = go.transform.Find("Ptera/root").FindDeep("left wing0")!;
+        rt.RunFrames(2);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Ptera|Fly"));
+        var q = wing.localRotation;
+        rt.RunFrames(13);
+        Assert.True(Quat.Angle(q, wing.localRotation) > 5f);
+        anim.SetInteger(CreatureAnimations.PteraCount, CreatureAnimations.PteraDead);
+        rt.RunFrames(3 * 60);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Ptera|Dead"));
+        Assert.InRange(LowestWorldY(go), -0.02f, 0.02f);
     }
 }

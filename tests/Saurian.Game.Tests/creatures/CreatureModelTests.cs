@@ -1,6 +1,5 @@
 using System.Numerics;
 using Saurian.Engine;
-using Saurian.Game.Scenes;
 
 namespace Saurian.Game.Tests.Creatures;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Saurian.Engine;
 
-namespace Saurian.Game.Scenes;
+namespace Saurian.Game;
 
 /// <summary>
 /// Authors one species' clips. Each clip is a function from time to a pose draft (root offset, Euler

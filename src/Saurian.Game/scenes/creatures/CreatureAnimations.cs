@@ -1,7 +1,7 @@
 using System.Numerics;
 using Saurian.Engine;
 
-namespace Saurian.Game.Scenes;
+namespace Saurian.Game;
 
 /// <summary>One state of a creature's animator: the parameter value that selects it, its clip and blend time.</summary>
 public sealed class CreatureStateSpec
@@ -69,6 +69,35 @@ public static partial class CreatureAnimations
     {
         int i = Math.Clamp(speciesIndex, 0, CreatureTable.Count - 1);
         lock (gate) return cache[i] ??= new ClipAuthor(CreatureFactory.Blueprint(i)).Run();
+    }
+
+    static readonly AnimatorController?[] controllers = new AnimatorController?[CreatureTable.Count];
+
+    /// <summary>
+    /// The species' animator controller: one state per clip and, from any state, a blend into the state
+    /// whose number the behaviour writes into "AnimCount" ("PteraCount" for the flyer). Shared by every
+    /// creature of the species; each animator keeps its own parameter values.
+    /// </summary>
+    public static AnimatorController Controller(int speciesIndex)
+    {
+        int i = Math.Clamp(speciesIndex, 0, CreatureTable.Count - 1);
+        lock (gate)
+        {
+            if (controllers[i] != null) return controllers[i]!;
+            var set = Clips(i);
+            var c = new AnimatorController(set.species.prefix);
+            c.AddParameter(set.parameter, 0);
+            AnimatorState? first = null;
+            foreach (var st in set.states.OrderBy(x => x.value))
+            {
+                var state = c.AddState(st.state, st.clip);
+                first ??= state;
+                // the number is held every frame, so each state is entered once and left only for another number
+                c.AddAnyStateTransition(state, st.blend).Equal(set.parameter, st.value).NoSelf();
+            }
+            c.defaultState = first;
+            return controllers[i] = c;
+        }
     }
 
     // --- sampling -----------------------------------------------------------------------------

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Saurian.Engine;
 
-namespace Saurian.Game.Scenes;
+namespace Saurian.Game;
 
 /// <summary>A bone of a creature model: its place under its parent in the rest pose (no rotation at rest).</summary>
 public sealed class CreatureBone

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Saurian.Engine;
 
-namespace Saurian.Game.Scenes;
+namespace Saurian.Game;
 
 /// <summary>
 /// Makes a species' blueprint from its table row: the bone hierarchy in the rest pose (legs straight

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Saurian.Engine;
 
-namespace Saurian.Game.Scenes;
+namespace Saurian.Game;
 
 /// <summary>Builds creature models: a bone hierarchy carrying the species' meshes and hit colliders.</summary>
 public static class CreatureFactory
@@ -73,6 +73,9 @@ public static class CreatureFactory
         model.blueprint = bp;
         model.bones = bones;
         CreatureAnimations.ApplyRestingPose(model);
+        // the behaviour on this object drives it through "AnimCount" (or "PteraCount")
+        var animator = top.AddComponent<Animator>();
+        animator.runtimeAnimatorController = CreatureAnimations.Controller(s.index);
         return top;
     }
 

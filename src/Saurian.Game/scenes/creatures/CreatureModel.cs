@@ -1,6 +1,6 @@
 using Saurian.Engine;
 
-namespace Saurian.Game.Scenes;
+namespace Saurian.Game;
 
 /// <summary>Marks a built creature: which species it is and where its bones are.</summary>
 public sealed class CreatureModel : Component

@@ -1,6 +1,6 @@
 using Saurian.Engine;
 
-namespace Saurian.Game.Scenes;
+namespace Saurian.Game;
 
 public enum BodyPlan { Biped, Quadruped, Flyer }
 
