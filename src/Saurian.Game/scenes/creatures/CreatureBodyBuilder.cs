@@ -487,8 +487,8 @@ internal sealed class CreatureBodyBuilder
             var from = new Vector3(0, dy + ry * 0.7f, HeadZ(0.45f));
             var to = from + new Vector3(0, 0.55f, -1.6f) * headL;
             int c0 = b.vertexCount;
-            b.AddSegment(from, to, 0.2f * headH, 0.16f * headH, 6, s.accentColor);
-            b.AddSphere(0.16f * headH, s.accentColor, 6, 3, Matrix4x4.CreateTranslation(to));
+            b.AddSegment(from, to, 0.3f * headH, 0.24f * headH, 6, s.accentColor);
+            b.AddSphere(0.24f * headH, s.accentColor, 6, 3, Matrix4x4.CreateTranslation(to));
             b.Paint((p, n, col) => Shade(n.Y > 0.3f ? s.accentColor : Color.Lerp(s.accentColor, s.baseColor, 0.4f), p), c0, byFace: true);
         }
 
