@@ -289,8 +289,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             groups[gi].members.Add(i);
         }
+        // without the instancing shader every prop is drawn on its own
+        bool canInstance = shaders[2] != null;
         for (int g = 0; g < groups.Count; g++)
-            if (groups[g].members.Count >= MinInstances)
+            if (canInstance && groups[g].members.Count >= MinInstances)
                 foreach (var m in groups[g].members) span[m].group = g;
 
         cameras.Clear();
