@@ -33,6 +33,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Static props below this radius count as small vegetation for the density setting.</summary>
     const float SmallPropRadius = 1.5f;
     const int GL_FLOAT = 0x1406;
+    /// <summary>Largest on-screen height error a terrain detail level may show, in pixels (high quality).</summary>
+    const float TerrainErrorPixels = 2f;
 
     struct DrawItem
     {
@@ -105,7 +107,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     Vector3 camPos;
     Frustum frustum;
     Matrix4x4 viewProj;
-    float projScale, cullDistance, lodScale, orthoLodDistance, minSmallRadiusPx;
+    float projScale, cullDistance, minSmallRadiusPx, terrainErrorPx;
     bool orthographic;
     LitShader? bound;
     uint boundTexture;
@@ -287,8 +289,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             groups[gi].members.Add(i);
         }
+        // without the instancing shader every prop is drawn on its own
+        bool canInstance = shaders[2] != null;
         for (int g = 0; g < groups.Count; g++)
-            if (groups[g].members.Count >= MinInstances)
+            if (canInstance && groups[g].members.Count >= MinInstances)
                 foreach (var m in groups[g].members) span[m].group = g;
 
         cameras.Clear();
@@ -414,10 +418,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         viewProj = RenderMath.View(camPos, camRot) * proj;
         frustum = Frustum.FromViewProjection(viewProj);
         projScale = orthographic ? ph * 0.5f / MathF.Max(1e-3f, cam.orthographicSize) : ph * 0.5f / tanHalf;
-        // detail follows on-screen size, so a zoomed scope keeps distant ground fine; an overhead
-        // map shows ground as a 60° view would from size / tan 30° away
-        lodScale = tanHalf / MathF.Tan(30f * Mathf.Deg2Rad);
-        orthoLodDistance = MathF.Max(1e-3f, cam.orthographicSize) / MathF.Tan(30f * Mathf.Deg2Rad);
 
         // fog, quality-scaled; what the fog hides completely is not drawn
         camU = default;
@@ -456,6 +456,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         camU.viewProj = viewProj;
         camU.camPos = camPos;
         float density01 = Mathf.Clamp01(rt.quality.vegetationDensity);
+        terrainErrorPx = TerrainErrorPixels / MathF.Max(0.25f, dds);
         minSmallRadiusPx = MinScreenRadius * 2f / MathF.Max(0.25f, density01);
 
         Rlgl.DrawRenderBatchActive();
@@ -714,6 +715,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var sh = Shader(false, mat.mainTexture != null);
             if (sh == null) continue;
             var origin = t.transform.position;
+            float cellSize = t.terrainData.cellSize;
             bool any = false;
             foreach (var c in tm.chunks)
             {
@@ -731,7 +733,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                     SetCulling(mat.doubleSided);
                     LitShader.Set(sh.locModel, Matrix4x4.CreateTranslation(origin));
                 }
-                int lod = LodFor(orthographic ? orthoLodDistance : d * lodScale);
+                float pxPerUnit = orthographic ? projScale : projScale / MathF.Max(d, 0.01f);
+                int lod = LodFor(c.lodError, pxPerUnit, terrainErrorPx, pxPerUnit * cellSize);
                 Rlgl.EnableVertexArray(c.gpu.vao);
                 Rlgl.DrawVertexArrayElements(c.lodOffset[lod], c.lodCount[lod], null);
                 stats.drawCalls++;
@@ -742,9 +745,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Detail level for a distance already scaled by the camera's zoom.</summary>
-    internal static int LodFor(float distance)
-        => distance < 70f ? 0 : distance < 150f ? 1 : distance < 280f ? 2 : 3;
+    /// <summary>
+    /// The coarsest level whose height error stays under the pixel budget on screen, so a zoomed
+    /// scope keeps distant ridges exact while flat or far ground goes coarse.
+    /// </summary>
+    internal static int LodFor(float[] lodError, float pixelsPerUnit, float maxErrorPx, float cellPixels)
+    {
+        // near ground keeps its cells small on screen too: colour and shading live in the vertices
+        int coarsest = cellPixels > 24f ? 0 : cellPixels > 12f ? 1 : cellPixels > 6f ? 2 : lodError.Length - 1;
+        for (int l = coarsest; l > 0; l--)
+            if (lodError[l] * pixelsPerUnit <= maxErrorPx) return l;
+        return 0;
+    }
 
     TerrainMesh? GetTerrainMesh(TerrainData d)
     {
