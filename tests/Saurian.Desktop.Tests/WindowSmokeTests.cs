@@ -56,6 +56,29 @@ public class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public async Task The_real_boot_sequence_shows_the_splash_and_the_menu_and_the_loading_screen_looks_finished()
+    {
+        var boot = await DesktopProcess.RunAsync(new[]
+        {
+            "--windowed", "1280x720", "--fixed-dt", "0.0166667", "--data-dir", Path.Combine(dir, "data"),
+            "--screenshot", "50:shots/splash.png", "--screenshot", "240:shots/menu.png", "--exit-after", "250",
+        }, display.display, dir);
+        Assert.True(boot.exitCode == 0, $"exit {boot.exitCode}\n{boot.stderr}");
+        Assert.DoesNotContain("[Error]", boot.stderr);
+        AssertLooksRendered(Png.Read(Path.Combine(dir, "shots", "splash.png")), withInterface: true);
+        AssertLooksRendered(Png.Read(Path.Combine(dir, "shots", "menu.png")), withInterface: true);
+        Assert.Contains("Game1stTime1", File.ReadAllText(Path.Combine(dir, "data", "prefs.json")));
+
+        var loading = await DesktopProcess.RunAsync(new[]
+        {
+            "--scene", "Loading", "--windowed", "1280x720", "--fixed-dt", "0.0166667", "--data-dir", Path.Combine(dir, "data"),
+            "--screenshot", "30:shots/loading.png", "--exit-after", "40",
+        }, display.display, dir);
+        Assert.True(loading.exitCode == 0, $"exit {loading.exitCode}\n{loading.stderr}");
+        AssertLooksRendered(Png.Read(Path.Combine(dir, "shots", "loading.png")), withInterface: true);
+    }
+
+    [Fact]
     public async Task The_bench_runs_unlimited_and_reports_its_numbers()
     {
         var r = await DesktopProcess.RunAsync(new[] { "--bench", "40", "--data-dir", Path.Combine(dir, "data") }, display.display, dir);

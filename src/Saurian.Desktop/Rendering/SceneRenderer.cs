@@ -33,6 +33,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Static props below this radius count as small vegetation for the density setting.</summary>
     const float SmallPropRadius = 1.5f;
     const int GL_FLOAT = 0x1406;
+    /// <summary>Largest on-screen height error a terrain detail level may show, in pixels (high quality).</summary>
+    const float TerrainErrorPixels = 2f;
 
     struct DrawItem
     {
@@ -77,6 +79,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     // gathered once per frame
     readonly List<DrawItem> items = new();
     readonly List<Terrain> terrains = new();
+    readonly List<ParticleSystem> particleSystems = new();
+    SortedParticle[] sortedParticles = new SortedParticle[256];
+
+    struct SortedParticle
+    {
+        public Vector3 position;
+        public float size, distance;
+        public EColor color;
+    }
     readonly List<Camera> cameras = new();
     readonly List<Group> groups = new();
     readonly Dictionary<(GpuMesh, Material), int> groupIndex = new();
@@ -96,10 +107,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     Vector3 camPos;
     Frustum frustum;
     Matrix4x4 viewProj;
-    float projScale, cullDistance, lodScale, orthoLodDistance, minSmallRadiusPx;
+    float projScale, cullDistance, minSmallRadiusPx, terrainErrorPx;
     bool orthographic;
     LitShader? bound;
-    Material? boundMaterial;
     uint boundTexture;
     bool cullingOn = true, cullFront;
     CameraUniforms camU;
@@ -116,7 +126,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     void Init()
     {
         initialised = true;
-        NativeMemory.Tune();
         for (int i = 0; i < 4; i++)
         {
             var s = new LitShader(instanced: (i & 2) != 0, textured: (i & 1) != 0);
@@ -178,24 +187,31 @@ public sealed unsafe class SceneRenderer : IDisposable
             var fx = cameras[i].GetComponent<GrayscaleEffect>();
             if (fx != null && fx.isActiveAndEnabled && fx.intensity > 0f) { greyUpTo = i; greyAmount = Mathf.Clamp01(fx.intensity); }
         }
-        if (greyUpTo >= 0 && grey != null && EnsurePostTarget(fbW, fbH))
+        // a multisampled window costs on every pixel written even with multisampling switched off,
+        // so without smoothing the world is drawn to a plain target and copied over in one pass
+        bool windowMsaa = Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        int offscreenUpTo = greyUpTo >= 0 ? greyUpTo : windowMsaa && !wantMsaa ? cameras.Count - 1 : -1;
+        if (offscreenUpTo >= 0 && grey != null && EnsurePostTarget(fbW, fbH))
         {
             Raylib.BeginTextureMode(postTarget);
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
-            for (int i = 0; i <= greyUpTo; i++) RenderCamera(rt, cameras[i], rs, fbW, fbH);
+            for (int i = 0; i <= offscreenUpTo; i++) RenderCamera(rt, cameras[i], rs, fbW, fbH);
             RestoreState(fbW, fbH, savedProjection, savedModelView);
             Raylib.EndTextureMode();
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedModelView);
-            grey.SetAmount(greyAmount);
+            grey.SetAmount(greyUpTo >= 0 ? greyAmount : 0f);
+            // copied as it is: blended alpha in the target must not let the cleared screen through
+            Rlgl.DisableColorBlend();
             Raylib.BeginShaderMode(grey.shader);
             var tex = postTarget.Texture;
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             Raylib.EndShaderMode();
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             stats.drawCalls++;
-            for (int i = greyUpTo + 1; i < cameras.Count; i++) RenderCamera(rt, cameras[i], rs, fbW, fbH);
+            for (int i = offscreenUpTo + 1; i < cameras.Count; i++) RenderCamera(rt, cameras[i], rs, fbW, fbH);
         }
         else
         {
@@ -246,6 +262,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         items.Clear();
         terrains.Clear();
+        particleSystems.Clear();
         foreach (var g in groups) { g.members.Clear(); groupPool.Add(g); }
         groups.Clear();
         groupIndex.Clear();
@@ -272,8 +289,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             groups[gi].members.Add(i);
         }
+        // without the instancing shader every prop is drawn on its own
+        bool canInstance = shaders[2] != null;
         for (int g = 0; g < groups.Count; g++)
-            if (groups[g].members.Count >= MinInstances)
+            if (canInstance && groups[g].members.Count >= MinInstances)
                 foreach (var m in groups[g].members) span[m].group = g;
 
         cameras.Clear();
@@ -299,7 +318,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var c = comps[i];
             if (c is MeshRenderer mr) { if (mr.enabled) AddRenderer(mr, go, isStatic); }
             else if (c is Terrain t) { if (t.enabled && t.terrainData != null) terrains.Add(t); }
-            // particle systems join here once the engine exposes their particles
+            else if (c is ParticleSystem ps) { if (ps.enabled && ps.particleCount > 0) particleSystems.Add(ps); }
         }
         var ch = go.transform.children;
         for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject, isStatic);
@@ -399,10 +418,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         viewProj = RenderMath.View(camPos, camRot) * proj;
         frustum = Frustum.FromViewProjection(viewProj);
         projScale = orthographic ? ph * 0.5f / MathF.Max(1e-3f, cam.orthographicSize) : ph * 0.5f / tanHalf;
-        // detail follows on-screen size, so a zoomed scope keeps distant ground fine; an overhead
-        // map shows ground as a 60° view would from size / tan 30° away
-        lodScale = tanHalf / MathF.Tan(30f * Mathf.Deg2Rad);
-        orthoLodDistance = MathF.Max(1e-3f, cam.orthographicSize) / MathF.Tan(30f * Mathf.Deg2Rad);
 
         // fog, quality-scaled; what the fog hides completely is not drawn
         camU = default;
@@ -441,6 +456,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         camU.viewProj = viewProj;
         camU.camPos = camPos;
         float density01 = Mathf.Clamp01(rt.quality.vegetationDensity);
+        terrainErrorPx = TerrainErrorPixels / MathF.Max(0.25f, dds);
         minSmallRadiusPx = MinScreenRadius * 2f / MathF.Max(0.25f, density01);
 
         Rlgl.DrawRenderBatchActive();
@@ -473,7 +489,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         cullFront = false;
         if (wire) Rlgl.EnableWireMode();
         bound = null;
-        boundMaterial = null;
         boundTexture = uint.MaxValue;
         alphaCut = 0.5f;
 
@@ -511,7 +526,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var s in transparent) DrawSingle(s.item);
             if (wire) Rlgl.DisableWireMode();
         }
-        DrawParticles(camRot);
+        DrawParticles(camRot, mask);
 
         Rlgl.DisableVertexArray();
         Rlgl.EnableDepthMask();
@@ -560,7 +575,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.EnableShader(sh.shader.Id);
             bound = sh;
-            boundMaterial = null;
         }
         if (sh.cameraStamp != cameraStamp)
         {
@@ -701,6 +715,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var sh = Shader(false, mat.mainTexture != null);
             if (sh == null) continue;
             var origin = t.transform.position;
+            float cellSize = t.terrainData.cellSize;
             bool any = false;
             foreach (var c in tm.chunks)
             {
@@ -718,7 +733,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                     SetCulling(mat.doubleSided);
                     LitShader.Set(sh.locModel, Matrix4x4.CreateTranslation(origin));
                 }
-                int lod = LodFor(orthographic ? orthoLodDistance : d * lodScale);
+                float pxPerUnit = orthographic ? projScale : projScale / MathF.Max(d, 0.01f);
+                int lod = LodFor(c.lodError, pxPerUnit, terrainErrorPx, pxPerUnit * cellSize);
                 Rlgl.EnableVertexArray(c.gpu.vao);
                 Rlgl.DrawVertexArrayElements(c.lodOffset[lod], c.lodCount[lod], null);
                 stats.drawCalls++;
@@ -729,9 +745,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Detail level for a distance already scaled by the camera's zoom.</summary>
-    internal static int LodFor(float distance)
-        => distance < 70f ? 0 : distance < 150f ? 1 : distance < 280f ? 2 : 3;
+    /// <summary>
+    /// The coarsest level whose height error stays under the pixel budget on screen, so a zoomed
+    /// scope keeps distant ridges exact while flat or far ground goes coarse.
+    /// </summary>
+    internal static int LodFor(float[] lodError, float pixelsPerUnit, float maxErrorPx, float cellPixels)
+    {
+        // near ground keeps its cells small on screen too: colour and shading live in the vertices
+        int coarsest = cellPixels > 24f ? 0 : cellPixels > 12f ? 1 : cellPixels > 6f ? 2 : lodError.Length - 1;
+        for (int l = coarsest; l > 0; l--)
+            if (lodError[l] * pixelsPerUnit <= maxErrorPx) return l;
+        return 0;
+    }
 
     TerrainMesh? GetTerrainMesh(TerrainData d)
     {
@@ -757,13 +782,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         return tm;
     }
 
-    void DrawParticles(Quaternion camRot)
+    void DrawParticles(Quaternion camRot, int mask)
     {
-        particles.Begin(camRot);
-        // particle systems add their quads here once the engine exposes them
-        if (particles.quadCount == 0) return;
+        if (particleSystems.Count == 0) return;
+        int n = 0;
+        foreach (var ps in particleSystems)
+        {
+            if ((mask & (1 << (ps.gameObject.layer & 31))) == 0) continue;
+            foreach (ref readonly var p in ps.particles)
+            {
+                float r = p.size * 0.5f;
+                if (!(r > 0f) || p.color.a <= 0f) continue;
+                float d = Vector3.Distance(p.position, camPos);
+                if (d - r > cullDistance || !frustum.SphereVisible(p.position, r)) continue;
+                if (n == sortedParticles.Length) Array.Resize(ref sortedParticles, n * 2);
+                sortedParticles[n++] = new SortedParticle { position = p.position, size = p.size, distance = d, color = p.color };
+            }
+        }
+        if (n == 0) return;
         var sh = Shader(false, true);
         if (sh == null) return;
+        // blended back to front, like the transparent meshes
+        Array.Sort(sortedParticles, 0, n, FarFirst.instance);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DisableCulling();
@@ -775,9 +815,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         LitShader.Set(sh.locUvScale, Vector2.One);
         LitShader.Set(sh.locModel, Matrix4x4.Identity);
         BindTexture(particles.softTexture);
-        int tris = particles.Draw();
-        stats.drawCalls++;
-        stats.triangles += tris;
+        particles.Begin(camRot);
+        for (int i = 0; i < n; i++) particles.Add(sortedParticles[i].position, sortedParticles[i].size, sortedParticles[i].color);
+        particles.Flush();
+        stats.drawCalls += particles.draws;
+        stats.triangles += particles.triangles;
+    }
+
+    sealed class FarFirst : IComparer<SortedParticle>
+    {
+        public static readonly FarFirst instance = new();
+        public int Compare(SortedParticle a, SortedParticle b) => b.distance.CompareTo(a.distance);
     }
 
     public void Dispose()

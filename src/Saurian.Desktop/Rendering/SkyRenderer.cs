@@ -24,7 +24,7 @@ static class SkyRenderer
 
     public static Palette FromSettings(RenderSettings rs)
     {
-        var p = new Palette { top = rs.skyTopColor, horizon = rs.skyHorizonColor, ground = rs.groundColor, haze = rs.fogColor, hazeAmount = rs.fog ? 0.6f : 0f };
+        var p = new Palette { top = rs.skyTopColor, horizon = rs.skyHorizonColor, ground = rs.groundColor, haze = rs.fogColor, hazeAmount = rs.fog ? 1f : 0f };
         var sun = rs.sun;
         if (sun != null && sun.isActiveAndEnabled)
         {
@@ -43,13 +43,15 @@ static class SkyRenderer
         {
             float t = MathF.Pow(MathF.Min(1f, h * 1.6f), 0.6f);
             c = EColor.Lerp(p.horizon, p.top, t);
+            if (p.hazeAmount > 0f)
+            {
+                float w = 1f - MathF.Min(1f, h * 4f);
+                c = EColor.Lerp(c, p.haze, w * w * p.hazeAmount);
+            }
         }
+        // below the horizon lies ground the fog has swallowed (or that is not drawn past it)
+        else if (p.hazeAmount > 0f) c = EColor.Lerp(p.haze, p.ground, MathF.Min(1f, -h * 5f) * (1f - p.hazeAmount));
         else c = EColor.Lerp(p.horizon, p.ground, MathF.Min(1f, -h * 5f));
-        if (p.hazeAmount > 0f)
-        {
-            float w = 1f - MathF.Min(1f, MathF.Abs(h) * 5f);
-            c = EColor.Lerp(c, p.haze, w * w * p.hazeAmount);
-        }
         if (p.hasSun)
         {
             float s = MathF.Max(0f, Vector3.Dot(dir, p.toSun));

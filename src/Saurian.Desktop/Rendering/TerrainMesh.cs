@@ -17,6 +17,8 @@ sealed class TerrainMesh : IDisposable
     {
         public Vector3 min, max; // terrain-local
         public int[] lodOffset = new int[LodSteps.Length], lodCount = new int[LodSteps.Length];
+        /// <summary>Largest height difference between each level and the full grid, in world units.</summary>
+        public float[] lodError = new float[LodSteps.Length];
         public GpuVertex[] vertices = Array.Empty<GpuVertex>();
         public ushort[] indices = Array.Empty<ushort>();
         public GpuMesh.Part gpu;
@@ -124,9 +126,37 @@ sealed class TerrainMesh : IDisposable
                 Quad(idx, v, zs[b] * gw + nx, zs[b + 1] * gw + nx, sRight + zs[b + 1], sRight + zs[b], Vector3.UnitX);
             }
             chunk.lodCount[l] = idx.Count - chunk.lodOffset[l];
+            chunk.lodError[l] = l == 0 ? 0f : MathF.Max(chunk.lodError[l - 1], LodError(v, gw, xs, zs));
         }
         chunk.indices = idx.ToArray();
+        // the skirt must reach below the worst gap a coarser neighbour can leave
+        float skirt = chunk.lodError[^1] + 0.5f * cs + 0.5f;
+        for (int k = skirtBase; k < v.Length; k++) v[k].position.Y += depth - skirt;
+        chunk.min.Y = minH - skirt;
         return chunk;
+    }
+
+    /// <summary>How far the full grid's heights stray from a coarse level's triangles.</summary>
+    static float LodError(GpuVertex[] v, int gw, int[] xs, int[] zs)
+    {
+        float err = 0f;
+        for (int b = 0; b + 1 < zs.Length; b++)
+            for (int a = 0; a + 1 < xs.Length; a++)
+            {
+                int x0 = xs[a], x1 = xs[a + 1], z0 = zs[b], z1 = zs[b + 1];
+                float h00 = v[z0 * gw + x0].position.Y, h10 = v[z0 * gw + x1].position.Y;
+                float h01 = v[z1 * gw + x0].position.Y, h11 = v[z1 * gw + x1].position.Y;
+                for (int j = z0; j <= z1; j++)
+                    for (int i = x0; i <= x1; i++)
+                    {
+                        float u = (i - x0) / (float)(x1 - x0), w = (j - z0) / (float)(z1 - z0);
+                        // the cell is split along its (x0, z0)–(x1, z1) diagonal
+                        float h = u >= w ? h00 + (h10 - h00) * u + (h11 - h10) * w
+                                         : h00 + (h11 - h01) * u + (h01 - h00) * w;
+                        err = MathF.Max(err, MathF.Abs(v[j * gw + i].position.Y - h));
+                    }
+            }
+        return err;
     }
 
     static GpuVertex Drop(GpuVertex g, float depth) { g.position.Y -= depth; return g; }

@@ -82,7 +82,7 @@ public sealed class MeshBuilder
             q[0] = c - du - dv; q[1] = c + du - dv; q[2] = c + du + dv; q[3] = c - du + dv;
             p.AddPolygon(q, n, color);
         }
-        return Commit(p, transform, Color.white, keepNormals: true);
+        return Commit(p, transform, Color.white);
     }
 
     /// <summary>
@@ -165,7 +165,7 @@ public sealed class MeshBuilder
         p.AddPolygon(new[] { lt, rt, rf, lf }, Vector3.Cross(rt - lt, lf - lt) * -1f, color);
         p.AddPolygon(new[] { lb, lt, lf }, -Vector3.UnitX, color);
         p.AddPolygon(new[] { rb, rt, rf }, Vector3.UnitX, color);
-        return Commit(p, transform, Color.white, keepNormals: true);
+        return Commit(p, transform, Color.white);
     }
 
     /// <summary>
@@ -197,7 +197,7 @@ public sealed class MeshBuilder
             if (Vector2.Dot(new Vector2(side.X, side.Y), (a + b) * 0.5f - c) < 0f) side = -side;
             p.AddPolygon(new[] { front[i + 1], front[k + 1], back[k + 1], back[i + 1] }, side, color);
         }
-        return Commit(p, transform, Color.white, keepNormals: true);
+        return Commit(p, transform, Color.white);
     }
 
     /// <summary>Flat rectangle on the XZ plane facing +Y, centred on the origin, with texture coordinates.</summary>
@@ -220,7 +220,7 @@ public sealed class MeshBuilder
                 p.AddTriangle(a, c, d);
                 p.AddTriangle(a, d, b);
             }
-        return Commit(p, transform, Color.white, keepNormals: true);
+        return Commit(p, transform, Color.white);
     }
 
     /// <summary>Upright rectangle facing -Z (towards a camera looking along +Z), standing on y = 0.</summary>
@@ -244,7 +244,7 @@ public sealed class MeshBuilder
         }
         Side(-Vector3.UnitZ, false);
         if (doubleSided) Side(Vector3.UnitZ, true);
-        return Commit(p, transform, Color.white, keepNormals: true);
+        return Commit(p, transform, Color.white);
     }
 
     /// <summary>
@@ -261,7 +261,7 @@ public sealed class MeshBuilder
             p.AddQuad(width, height, bottom, top, doubleSided: true, transform: r);
         }
         for (int i = 0; i < p.normals.Count; i++) p.normals[i] = Vector3.UnitY;
-        return Commit(p, transform, Color.white, keepNormals: true, allowFlat: false);
+        return Commit(p, transform, Color.white, allowFlat: false);
     }
 
     /// <summary>
@@ -303,7 +303,7 @@ public sealed class MeshBuilder
         SmoothNormals(p, 0, p.vertexCount, 0, p.triangles.Count);
         if (capBottom && !Pole(0)) Cap(p, profile[0], sides, color, top: profile.Count > 1 && profile[1].y < profile[0].y);
         if (capTop && !Pole(rings - 1)) Cap(p, profile[rings - 1], sides, color, top: profile.Count < 2 || profile[rings - 1].y >= profile[rings - 2].y);
-        return Commit(p, transform, Color.white, keepNormals: true);
+        return Commit(p, transform, Color.white);
     }
 
     static void Tri(MeshBuilder p, int a, int b, int c, bool keep)
@@ -343,13 +343,14 @@ public sealed class MeshBuilder
                 mesh.uv != null && i < mesh.uv.Length ? mesh.uv[i] : default);
         p.triangles.AddRange(mesh.triangles);
         if (needNormals) SmoothNormals(p, 0, p.vertexCount, 0, p.triangles.Count);
-        return Commit(p, transform, tint, keepNormals: true, allowFlat: false);
+        return Commit(p, transform, tint, allowFlat: false);
     }
 
     public MeshBuilder Append(Mesh mesh, Matrix4x4 transform) => Append(mesh, transform, Color.white);
 
+    /// <summary>Appends another builder's pieces; they take this builder's shading.</summary>
     public MeshBuilder Append(MeshBuilder other, Matrix4x4 transform, Color tint)
-        => Commit(other, transform, tint, keepNormals: true, allowFlat: false);
+        => Commit(other, transform, tint);
 
     /// <summary>Merges several placed meshes into one.</summary>
     public static Mesh Merge(IEnumerable<(Mesh mesh, Matrix4x4 transform, Color tint)> parts, string name = "")
@@ -453,7 +454,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Adds a finished piece: transformed, tinted, and unwelded into faces when shading is flat.</summary>
-    MeshBuilder Commit(MeshBuilder piece, Matrix4x4? transform, Color tint, bool keepNormals, bool allowFlat = true)
+    MeshBuilder Commit(MeshBuilder piece, Matrix4x4? transform, Color tint, bool allowFlat = true)
     {
         var m = transform ?? Matrix4x4.Identity;
         bool mirrored = m.GetDeterminant() < 0f;

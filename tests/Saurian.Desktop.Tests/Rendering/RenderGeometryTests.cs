@@ -150,4 +150,26 @@ public class RenderGeometryTests
             Assert.Equal(size * size, area, 1);
         }
     }
+
+    [Fact]
+    public void Terrain_detail_error_lets_flat_ground_go_coarse_but_keeps_bumps_and_near_ground_fine()
+    {
+        var flat = new TerrainData(33, 64f);
+        var bumpy = new TerrainData(33, 64f);
+        for (int i = 0; i < bumpy.heights.Length; i++) bumpy.heights[i] = (i % 33 % 2) * 1.5f; // ridges every other column
+        var f = TerrainMesh.Build(flat)[0];
+        var b = TerrainMesh.Build(bumpy)[0];
+        Assert.All(f.lodError, e => Assert.Equal(0f, e));
+        Assert.Equal(0f, b.lodError[0]);
+        Assert.True(b.lodError[1] >= 1.49f);
+        // skirts hang below the worst gap
+        float lowestSkirt = b.vertices.Min(v => v.position.Y);
+        Assert.True(lowestSkirt <= -b.lodError[^1]);
+
+        // far away (a few pixels per metre): flat goes to the coarsest level, bumps stay fine
+        Assert.Equal(TerrainMesh.LodSteps.Length - 1, SceneRenderer.LodFor(f.lodError, 2f, 2f, 4f));
+        Assert.Equal(0, SceneRenderer.LodFor(b.lodError, 2f, 2f, 4f));
+        // close by, even flat ground keeps small cells
+        Assert.Equal(0, SceneRenderer.LodFor(f.lodError, 40f, 2f, 80f));
+    }
 }
