@@ -32,9 +32,23 @@ internal static class MenuWorld
         rs.sun = sun;
 
         var terrain = BuildTerrain();
-        BuildProps(rng, terrain);
-        AddCreature("Brach", terrain, new Vector3(4f, 0f, 8f), 200f, 0.1f);
-        AddCreature("Para", terrain, new Vector3(-9f, 0f, -3f), 40f, 1.7f);
+        // the camera sweeps round the meadow from the south-west; the long-neck grazes to the left of the
+        // menu's buttons, the smaller beast to their right
+        const float baseAngle = 200f, radius = 30f;
+        var look = new Vector3(-MathF.Sin(baseAngle * Mathf.Deg2Rad), 0f, -MathF.Cos(baseAngle * Mathf.Deg2Rad));
+        var right = new Vector3(look.Z, 0f, -look.X);
+        var brach = -right * 15f + look * 14f;
+        var para = right * 10f - look * 5f;
+        // nothing grows right in front of the camera's sweep or where the creatures stand
+        var keepClear = new List<(Vector3 at, float tree, float grass)> { (brach, 8f, 3f), (para, 5f, 2f) };
+        for (float a = baseAngle - 20f; a <= baseAngle + 20f; a += 5f)
+        {
+            float r = a * Mathf.Deg2Rad;
+            keepClear.Add((new Vector3(MathF.Sin(r) * radius, 0f, MathF.Cos(r) * radius), 12f, 3f));
+        }
+        BuildProps(rng, terrain, keepClear);
+        AddCreature("Brach", terrain, brach, 160f, 0.1f);
+        AddCreature("Para", terrain, para, 250f, 0.6f);
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
@@ -44,12 +58,13 @@ internal static class MenuWorld
         cam.clearFlags = CameraClearFlags.Skybox;
         camGo.AddComponent<AudioListener>();
         var orbit = camGo.AddComponent<MenuCameraOrbit>();
-        orbit.center = new Vector3(0f, terrain.SampleHeight(Vector3.Zero), 2f);
-        orbit.radius = 30f;
-        orbit.height = 6.5f;
-        orbit.lookHeight = 5f;
-        orbit.angle = 200f;
-        orbit.degreesPerSecond = 3.5f;
+        orbit.center = new Vector3(0f, terrain.SampleHeight(Vector3.Zero), 0f);
+        orbit.radius = radius;
+        orbit.height = 4.5f;
+        orbit.lookHeight = 8.5f;
+        orbit.angle = baseAngle;
+        orbit.swing = 16f;
+        orbit.period = 80f;
         orbit.LateUpdate(); // placed before the first frame is drawn
         return cam;
     }
@@ -103,7 +118,7 @@ internal static class MenuWorld
 
     static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
 
-    static void BuildProps(GameRandom rng, Terrain terrain)
+    static void BuildProps(GameRandom rng, Terrain terrain, List<(Vector3 at, float tree, float grass)> keepClear)
     {
         var bark = Color.Hex("#5b4330");
         var pine = new MeshBuilder(Shading.Flat)
@@ -127,12 +142,17 @@ internal static class MenuWorld
         var grassMat = new Material(Color.white, "Grass") { doubleSided = true };
 
         var root = new GameObject("Props") { isStatic = true };
-        void Place(Mesh mesh, Material m, int count, float minR, float maxR, float minS, float maxS)
+        void Place(Mesh mesh, Material m, int count, float minR, float maxR, float minS, float maxS, bool small = false)
         {
-            for (int i = 0; i < count; i++)
+            for (int i = 0, tries = 0; i < count && tries < count * 20; tries++)
             {
                 float a = rng.Range(0f, MathF.Tau), r = MathF.Sqrt(rng.Range(minR * minR, maxR * maxR));
                 var p = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                bool blocked = false;
+                foreach (var k in keepClear)
+                    if (Vector3.Distance(p, k.at) < (small ? k.grass : k.tree)) { blocked = true; break; }
+                if (blocked) continue;
+                i++;
                 p.Y = terrain.SampleHeight(p) - 0.1f;
                 var go = new GameObject(mesh.name) { isStatic = true };
                 go.transform.SetParent(root.transform, false);
@@ -148,8 +168,8 @@ internal static class MenuWorld
         Place(pine, mat, 34, 22f, 56f, 0.9f, 1.6f);
         Place(broad, mat, 18, 20f, 52f, 0.9f, 1.4f);
         Place(fern, mat, 10, 14f, 30f, 0.8f, 1.2f);
-        Place(rock, mat, 14, 8f, 45f, 0.5f, 1.8f);
-        Place(grass, grassMat, 90, 2f, 34f, 0.8f, 1.5f);
+        Place(rock, mat, 14, 8f, 45f, 0.5f, 1.8f, small: true);
+        Place(grass, grassMat, 90, 2f, 34f, 0.8f, 1.5f, small: true);
     }
 
     // --- creatures ------------------------------------------------------------------------------
