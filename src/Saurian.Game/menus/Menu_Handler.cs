@@ -309,7 +309,8 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
         if (Canvas_Theme1Levels != null) Canvas_Theme1Levels.gameObject.SetActive(true);
         SetCanvas(Canvas_Theme1Levels, true);
         MenuAnims.Play(Canvas_Theme1Levels);
-        SetCarousel(Unlocked - 1);
+        // the highest unlocked level of the theme being shown (the desert cards open this screen too)
+        SetCarousel((PlayerPrefs.GetInt(MyGamePrefs.Selected_Theme) == 2 ? Unlocked1 : Unlocked) - 1);
     }
 
     public void Theme2Levels_In()

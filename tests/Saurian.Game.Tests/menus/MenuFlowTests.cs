@@ -37,6 +37,7 @@ public class MenuFlowTests
     {
         var r = new MenuRig().Quiet();
         r.prefs.SetInt(MyGamePrefs.Unlocked_Levels, forest);
+        r.prefs.SetInt(MyGamePrefs.Unlocked_Levels1, 4);
         r.Load("Menu");
         M.Menu_Out();
         M.ThemeSel_In();
@@ -58,6 +59,24 @@ public class MenuFlowTests
         r.Frames(40);
         Assert.Equal(open ? 2 : 1, r.prefs.GetInt(MyGamePrefs.Selected_Theme));
         Assert.Equal(open ? 6 : 5, M.mi_PageCount);
+        if (open) Assert.Equal(3, M.LevelCarousel.currentValue); // on the desert's own highest level
+    }
+
+    [Fact]
+    public void The_exit_page_quits_and_play_on_goes_back_to_the_main_menu()
+    {
+        var r = new MenuRig().Quiet().Load("Menu");
+        r.Tap("Canvas_Menu/Btn_Quit");
+        Assert.Equal(0, M.mi_PageCount);
+        Assert.True(r.CanvasOf(M.Canvas_Exit).enabled);
+        r.Tap("Canvas_Exit/Box/Btn_PlayOn");
+        r.Frames(40);
+        Assert.Equal(1, M.mi_PageCount);
+        Assert.False(r.CanvasOf(M.Canvas_Exit).enabled);
+        Assert.False(r.rt.quitRequested);
+        r.Tap("Canvas_Menu/Btn_Quit");
+        r.Tap("Canvas_Exit/Box/Btn_Exit");
+        Assert.True(r.rt.quitRequested);
     }
 
     [Theory]

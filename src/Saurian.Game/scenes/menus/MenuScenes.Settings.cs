@@ -174,7 +174,7 @@ public static partial class MenuScenes
     static void BuildAboutPage(MenuParts p, Runtime rt, RectTransform page)
     {
         var head = MenuUi.Label("Text_TtlAbt2", page, new Vector2(-200, 170), new Vector2(520, 44), "SAURIAN SIGHTS", 30, MenuUi.Gold, TextAnchor.MiddleLeft, true);
-        var text = MenuUi.Keyed(K.AboutText, page, new Vector2(-200, 80), new Vector2(520, 130), 22, MenuUi.Text, TextAnchor.UpperLeft);
+        var text = MenuUi.Keyed(K.AboutText, page, new Vector2(-150, 80), new Vector2(620, 130), 22, MenuUi.Text, TextAnchor.UpperLeft);
         var ct = MenuUi.Label("Text_TtlCredits", page, new Vector2(-200, -30), new Vector2(520, 40), MenuUi.English(K.Credits), 28, MenuUi.Gold, TextAnchor.MiddleLeft, true);
         p.texts.Text_TtlCredits = ct;
         var roles = MenuUi.Label("Text_Credits", page, new Vector2(-300, -130), new Vector2(300, 150),
