@@ -112,3 +112,48 @@ public class MenuLanguageTests
         Assert.Empty(missing);
     }
 }
+
+public class ObserverTextTests
+{
+    [Fact]
+    public void An_observer_enabled_while_a_scene_loads_gets_its_text_once_the_load_is_done()
+    {
+        MenuRig.Reset();
+        var original = TextReader.ResourceSource;
+        TextReader.ResourceSource = _ => "Key\tEnglish\tGerman\nBtn_Home\tHome\tStart\n";
+        try
+        {
+            var rt = new Runtime(new RuntimeOptions { catchExceptions = false, logSink = (_, _) => { } });
+            rt.prefs.SetInt(GlobalVariables.LanguageIndex, 1);
+            string? seenDuringBuild = null;
+            UITextObserver obs = null!;
+            rt.scenes.Register("Reader", _ =>
+            {
+                var go = new GameObject("TextReader");
+                go.AddComponent<TextReader>();
+                go.AddComponent<LanguageHandler>();
+            });
+            rt.scenes.Register("Screen", _ =>
+            {
+                var c = UIFactory.CreateCanvas("c");
+                var t = UIFactory.CreateText("home", c.transform, Vector2.Zero, new Vector2(100, 30), "", 14, Color.white);
+                obs = t.gameObject.AddComponent<UITextObserver>();
+                obs.key = "Btn_Home";
+                obs.textHolder = t;
+                seenDuringBuild = t.text;
+            });
+            rt.scenes.LoadSceneImmediate("Reader");
+            rt.Step(0.016f);
+            rt.scenes.LoadSceneImmediate("Screen");
+            Assert.Equal("", seenDuringBuild);
+            Assert.Equal("Start", obs.textHolder.text); // the loaded notification brought the German text
+
+            LanguageHandler.Instance.SetLanguageIndex("english");
+            Assert.Equal("Home", obs.textHolder.text);
+            Assert.Equal(0, rt.prefs.GetInt(GlobalVariables.LanguageIndex));
+            LanguageHandler.Instance.SetLanguageIndex("Klingon"); // no such column: the index stays
+            Assert.Equal(0, rt.prefs.GetInt(GlobalVariables.LanguageIndex));
+        }
+        finally { TextReader.ResourceSource = original; }
+    }
+}
