@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Saurian.Game;
 
-/// <summary>The shop's small print for the rifle shown: its place in the row and its magazine and zoom.</summary>
+/// <summary>The shop's small print for the rifle shown (its place in the row, magazine and zoom) and its desktop keys.</summary>
 public class GunShopReadout : Behaviour
 {
     public GunSel_Handler shop;
@@ -12,7 +12,13 @@ public class GunShopReadout : Behaviour
 
     public override void Update()
     {
-        if (shop == null || shop.mi_Gunindex == shown) return;
+        if (shop == null) return;
+        // desktop keys: the arrows page like the arrow buttons (only where those are shown), Return presses the main button
+        if (Input.GetKeyDown(KeyCode.RightArrow) && shop.Btn_Next != null && shop.Btn_Next.activeSelf) shop.Btn_NextGun();
+        if (Input.GetKeyDown(KeyCode.LeftArrow) && shop.Btn_Prev != null && shop.Btn_Prev.activeSelf) shop.Btn_PrevGun();
+        if (Input.GetKeyDown(KeyCode.Return) && shop.Btn_Sel != null && shop.Btn_Sel.activeSelf) shop.Btn_SelectGun();
+        if (Input.GetKeyDown(KeyCode.Escape)) shop.Btn_BackClick();
+        if (shop.mi_Gunindex == shown) return;
         shown = shop.mi_Gunindex;
         if (index != null) index.text = (shown + 1) + " / " + shop.Guns.Length;
         if (info != null && shown >= 0 && shown < RifleTable.Count)

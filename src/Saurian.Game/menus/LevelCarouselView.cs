@@ -51,7 +51,19 @@ public class LevelCarouselView : Behaviour
         var swipe = carousel != null ? carousel.swipe : null;
         if (swipe != null)
         {
-            swipe.allowInput = screen == null || screen.isActiveAndEnabled;
+            bool shown = screen == null || screen.isActiveAndEnabled;
+            swipe.allowInput = shown;
+            // desktop players can step the carousel with the arrow keys and start with Return
+            if (shown)
+            {
+                int step = (Input.GetKeyDown(KeyCode.RightArrow) ? 1 : 0) - (Input.GetKeyDown(KeyCode.LeftArrow) ? 1 : 0);
+                if (step != 0)
+                {
+                    swipe.currentValue = Math.Clamp(swipe.currentValue + step, 0, swipe.maxValue);
+                    if (Menu_Handler._instance != null) Menu_Handler._instance.Levels_sel = swipe.currentValue;
+                }
+                if (Input.GetKeyDown(KeyCode.Return)) Menu_Handler._instance?.Btn_LSPlayClick();
+            }
             int n = swipe.currentValue + 1;
             if (levelCaption != null && n != caption)
             {
