@@ -48,7 +48,7 @@ public class MenuFlowTests
         Assert.Equal(open, M.ThemeUnlckPop.activeSelf);
         if (open)
         {
-            r.Tap("ThemeUnlckPop/Btn_Continue");
+            r.Tap("ThemeUnlckPop/Box/Btn_Continue");
             Assert.False(M.ThemeUnlckPop.activeSelf);
             Assert.Equal(1, r.prefs.GetInt(GlobalVariables.themeunlckDone));
         }

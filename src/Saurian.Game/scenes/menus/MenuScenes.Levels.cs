@@ -83,11 +83,13 @@ public static partial class MenuScenes
         var openLock = MenuUi.Icon("lockimg", desert.transform, new Vector2(0, 40), 110, UiArt.Icon.Lock, MenuUi.Gold);
         openLock.gameObject.SetActive(false);
         p.themePopLock = openLock.gameObject;
-        var pop = MenuUi.Panel("ThemeUnlckPop", root, new Vector2(0, -20), new Vector2(620, 320));
-        MenuUi.Keyed(K.ThemeUnlockedTitle, pop.transform, new Vector2(0, 110), new Vector2(580, 56), 36, MenuUi.Gold, bold: true);
-        MenuUi.Icon("Star", pop.transform, new Vector2(-250, 110), 48, UiArt.Icon.Star, MenuUi.Gold);
-        MenuUi.Keyed(K.ThemeUnlockedText, pop.transform, new Vector2(0, 20), new Vector2(560, 90), 24, MenuUi.Text);
-        MenuUi.Button("Btn_Continue", pop.transform, new Vector2(0, -100), new Vector2(260, 70), MenuUi.Green, () =>
+        var pop = UIFactory.CreateStretched("ThemeUnlckPop", root);
+        MenuUi.Shade(pop, 0.5f);
+        var box = MenuUi.Panel("Box", pop, new Vector2(0, -20), new Vector2(680, 340), new Color(0.07f, 0.09f, 0.12f, 0.97f));
+        MenuUi.Icon("Star", box.transform, new Vector2(0, 175), 70, UiArt.Icon.Star, MenuUi.Gold);
+        MenuUi.Keyed(K.ThemeUnlockedTitle, box.transform, new Vector2(0, 100), new Vector2(640, 56), 38, MenuUi.Gold, bold: true);
+        MenuUi.Keyed(K.ThemeUnlockedText, box.transform, new Vector2(0, 15), new Vector2(600, 90), 24, MenuUi.Text);
+        MenuUi.Button("Btn_Continue", box.transform, new Vector2(0, -105), new Vector2(260, 70), MenuUi.Green, () =>
         {
             Sound_Manager.PlayIfPresent(s => s.Sound_Button);
             H(p).countiBtn_themeunlck();
