@@ -10,6 +10,10 @@ public class GunShopReadout : Behaviour
     public Text info;
     int shown = -1;
 
+    public override void OnEnable() => languageSetup.languageSetupEvent += Refresh;
+    public override void OnDisable() => languageSetup.languageSetupEvent -= Refresh;
+    void Refresh() => shown = -1;
+
     public override void Update()
     {
         if (shop == null) return;
@@ -24,7 +28,10 @@ public class GunShopReadout : Behaviour
         if (info != null && shown >= 0 && shown < RifleTable.Count)
         {
             var r = RifleTable.Rifles[shown];
-            info.text = string.Create(CultureInfo.InvariantCulture, $"{r.Magazine} rounds  \u00b7  zoom \u00d7{r.MaxZoom:0.0}");
+            var format = languageSetup.T(Localisation.MenuTextKeys.RifleInfo);
+            if (format.Length == 0) format = "{0} rounds · zoom ×{1}";
+            try { info.text = string.Format(CultureInfo.InvariantCulture, format, r.Magazine, r.MaxZoom.ToString("0.0", CultureInfo.InvariantCulture)); }
+            catch (FormatException) { info.text = r.Magazine + " · ×" + r.MaxZoom.ToString("0.0", CultureInfo.InvariantCulture); }
         }
     }
 }

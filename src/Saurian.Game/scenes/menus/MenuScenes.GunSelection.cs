@@ -30,7 +30,7 @@ public static partial class MenuScenes
         var prev = MenuUi.IconButton("Btn_Prev", root, new Vector2(-560, 90), 80, UiArt.Icon.ArrowLeft, new Color(0, 0, 0, 0.5f), () => shop.Btn_PrevGun());
         var next = MenuUi.IconButton("Btn_Next", root, new Vector2(560, 90), 80, UiArt.Icon.ArrowRight, new Color(0, 0, 0, 0.5f), () => shop.Btn_NextGun());
         var dots = MenuUi.Label("Index", root, new Vector2(0, 262), new Vector2(300, 30), "1 / 10", 22, MenuUi.Muted);
-        MenuUi.Label("DragHint", root, new Vector2(0, -112), new Vector2(600, 28), "drag to turn", 18, new Color(1, 1, 1, 0.45f));
+        MenuUi.Keyed(K.DragToTurn, root, new Vector2(0, -112), new Vector2(600, 28), 18, new Color(1, 1, 1, 0.45f));
 
         // bottom panel: name, stats, the main button
         var panel = MenuUi.Panel("Panel", root, new Vector2(0, -240), new Vector2(1200, 210));

@@ -182,8 +182,13 @@ public static partial class MenuScenes
             20, MenuUi.Text, TextAnchor.UpperLeft);
         roles.lineSpacing = 1.15f;
         p.texts.Text_Credits = roles;
-        MenuUi.Label("CreditNames", page, new Vector2(-50, -130), new Vector2(260, 150), string.Join("\n", Enumerable.Repeat("Saurian Sights team", 5)),
-            20, MenuUi.Muted, TextAnchor.UpperLeft).lineSpacing = 1.15f;
+        var names = MenuUi.Label("CreditNames", page, new Vector2(-50, -130), new Vector2(300, 150), string.Join("\n", Enumerable.Repeat(MenuUi.English(K.Team), 5)),
+            20, MenuUi.Muted, TextAnchor.UpperLeft);
+        names.lineSpacing = 1.15f;
+        var rep = names.gameObject.AddComponent<RepeatedKeyText>();
+        rep.key = K.Team;
+        rep.lines = 5;
+        rep.target = names;
 
         var logo = MenuUi.Icon("Logo", page, new Vector2(270, 40), 200, UiArt.Icon.Crosshair, MenuUi.Gold.WithAlpha(0.85f));
 

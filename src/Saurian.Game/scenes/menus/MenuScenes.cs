@@ -108,7 +108,7 @@ public static partial class MenuScenes
 
         var title = MenuUi.Title(root, new Vector2(0, 190), 100);
         MenuUi.Pop(title, 0f, 0.6f, 0.7f);
-        var tag = MenuUi.Label("Tagline", root, new Vector2(0, 110), new Vector2(900, 40), "A SNIPER HUNT IN A PREHISTORIC WORLD", 24, MenuUi.Text);
+        var tag = MenuUi.Keyed(K.Tagline, root, new Vector2(0, 110), new Vector2(1000, 40), 24, MenuUi.Text);
         MenuUi.Shadowed(tag);
         MenuUi.Pop(tag, 0.1f);
 
