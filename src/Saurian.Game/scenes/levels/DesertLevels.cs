@@ -44,7 +44,7 @@ internal static partial class LevelPlans
         l.Jeep(90, 120, 4.5f, 3f);
 
         // 5. Compsognathus scurrying in the open below the southern butte, an oviraptor among them.
-        l = L(5, "Kill 4 Compsognathus and 1 Oviraptor", 180, 2100, 54, -105, 1.1f).Kill(Comp, 4).Kill(Ovi, 1).Arena(0, 90);
+        l = L(5, "Kill 4 Compsognathus and 1 Oviraptor", 180, 2100, 54, -101, 1.1f).Kill(Comp, 4).Kill(Ovi, 1).Arena(0, 90);
         l.Add(Comp, -15, 0).Flee(-50, 20);
         l.Add(Comp, -5, 8).Flee(-20, 40);
         l.Add(Comp, 6, -4).To(10, 2).Flee(25, 35);
@@ -75,7 +75,7 @@ internal static partial class LevelPlans
         l.Fight(Anky, Steg, 10, 60, 0, 7f, 16f);
 
         // 9. Pterosaurs wheel round the south-west butte; a carnotaurus prowls at its foot.
-        l = L(9, "Kill 3 Pterosaurs and 1 Carnotaurus", 210, 2900, -60, -40, 1.2f).Kill(Ptera, 3).Kill(Carnotaurus, 1).Arena(230, 60);
+        l = L(9, "Kill 3 Pterosaurs and 1 Carnotaurus", 210, 2900, -56, -40, 1.2f).Kill(Ptera, 3).Kill(Carnotaurus, 1).Arena(230, 60);
         l.Add(Carnotaurus, 0, 0).To(6, -6).Charge();
         l.Fly(0, 30, 55, 38);
         l.Fly(-20, 40, 45, 30, false);

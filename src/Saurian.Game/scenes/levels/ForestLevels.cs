@@ -28,7 +28,7 @@ internal static partial class LevelPlans
         l.Fight(Steg, Steg, 0, 45, 0, 6f, 16f);
 
         // 3. A herd at the far shore of the southern lake; they scatter along the shore.
-        l = L(3, "Kill 3 Parasaurolophus", 180, 700, 24, -70).Kill(Para, 3).Arena(140, 105);
+        l = L(3, "Kill 3 Parasaurolophus", 180, 700, 20, -70).Kill(Para, 3).Arena(140, 105);
         l.Add(Para, -8, -8).To(-12, -2).Flee(-40, 55);
         l.Add(Para, 6, 0).Flee(15, 50);
         l.Add(Para, 2, 14).Wait(3f).Flee(35, 40);
