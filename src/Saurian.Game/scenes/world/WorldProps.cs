@@ -248,10 +248,10 @@ internal static class WorldProps
     {
         var b = new MeshBuilder(Shading.Flat);
         var r = new LayoutRandom(seed);
-        var twig = new Color(0.42f, 0.33f, 0.24f);
-        for (int i = 0; i < 16; i++)
+        var twig = new Color(0.56f, 0.47f, 0.36f);
+        for (int i = 0; i < 22; i++)
         {
-            float a = MathF.Tau * i / 16f + r.Range(-0.2f, 0.2f);
+            float a = MathF.Tau * i / 22f + r.Range(-0.2f, 0.2f);
             var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             var side = new Vector3(d.Z, 0, -d.X) * 0.06f;
             var tip = d * r.Range(0.45f, 0.85f) + new Vector3(0, r.Range(0.35f, 0.8f), 0);
@@ -262,8 +262,8 @@ internal static class WorldProps
             b.AddTriangle(v, v + 2, v + 1);
         }
         int first = b.vertexCount;
-        b.AddEllipsoid(new Vector3(0.45f, 0.28f, 0.42f), dark, 5, 3, T(0.1f, 0.5f, 0f));
-        Lumpy(b, first, 0.35f, 2.2f, seed);
+        b.AddEllipsoid(new Vector3(0.24f, 0.16f, 0.22f), dark, 5, 3, T(0.05f, 0.22f, 0f));
+        Lumpy(b, first, 0.3f, 3f, seed);
         Leaves(b, first, dark, light, 0.2f, 0.8f);
         return b.ToMesh("Scrub");
     }
@@ -338,8 +338,8 @@ internal static class WorldProps
         new PropKind("Slab", PropClass.Rock, 2.8f, 1.1f, 2.8f, false, () => Rock(new Color(0.7f, 0.45f, 0.3f), new Color(0.86f, 0.66f, 0.46f), 85, new Vector3(2.8f, 0.9f, 2.2f), true)),
         new PropKind("Stone", PropClass.Rock, 1.2f, 1.3f, 1.2f, false, () => Rock(new Color(0.62f, 0.42f, 0.3f), new Color(0.8f, 0.62f, 0.45f), 86, new Vector3(1.2f, 1f, 1.1f))),
         new PropKind("Bones", PropClass.Rock, 3.6f, 1.6f, 3.6f, false, Bones),
-        new PropKind("Scrub", PropClass.Vegetation, 1.0f, 0.8f, 0f, true, () => Scrub(new Color(0.36f, 0.36f, 0.2f), new Color(0.58f, 0.56f, 0.32f), 87)),
-        new PropKind("ScrubDry", PropClass.Vegetation, 1.0f, 0.8f, 0f, true, () => Scrub(new Color(0.45f, 0.36f, 0.24f), new Color(0.68f, 0.58f, 0.4f), 88)),
+        new PropKind("Scrub", PropClass.Vegetation, 1.0f, 0.8f, 0f, true, () => Scrub(new Color(0.5f, 0.48f, 0.3f), new Color(0.7f, 0.66f, 0.44f), 87)),
+        new PropKind("ScrubDry", PropClass.Vegetation, 1.0f, 0.8f, 0f, true, () => Scrub(new Color(0.58f, 0.48f, 0.34f), new Color(0.78f, 0.68f, 0.5f), 88)),
         new PropKind("Agave", PropClass.Vegetation, 0.8f, 0.8f, 0f, true, Agave),
         new PropKind("DryGrass", PropClass.Vegetation, 0.5f, 0.5f, 0f, true, () => Grass(new Color(0.5f, 0.4f, 0.25f), new Color(0.82f, 0.72f, 0.48f), 0.45f, 0.45f, 9, false, default, 4, 1)),
     };
