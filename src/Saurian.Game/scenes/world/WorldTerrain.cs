@@ -263,7 +263,7 @@ public sealed class WorldTerrain
             3 => new Color(0.9f, 0.74f, 0.54f),
             _ => new Color(0.74f, 0.44f, 0.27f),
         };
-        c = Color.Lerp(c, strata, WorldNoise.SmoothStep(0.45f, 0.8f, slope));
+        c = Color.Lerp(c, strata, WorldNoise.SmoothStep(0.65f, 0.95f, slope));
         // caps and ledges: weathered with desert varnish
         if (h > 16f && slope < 0.35f) c = Color.Lerp(c, new Color(0.62f, 0.43f, 0.3f), 0.5f);
         c.a = 1f;
