@@ -96,7 +96,7 @@ internal static partial class LevelPlans
         l.Add(Rex, 0, 10).To(5, 0).Charge();
         l.Add(Rap, -20, -10).Charge();
         l.Add(Rap, 18, -5).Wait(1.5f).Charge();
-        l.Add(Tric, -35, 20).Decoy().Flee(-60, 60);
+        l.Add(Tric, -35, 20).Decoy().Flee(-55, 40);
         l.Add(Tric, 35, 25).Decoy().Flee(50, 60);
         l.Fly(0, 30, 45, 32).Decoy();
 

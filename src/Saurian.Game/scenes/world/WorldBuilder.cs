@@ -82,7 +82,7 @@ public static class WorldBuilder
         var go = Child(root, "Terrain");
         go.layer = GroundLayer;
         go.transform.localPosition = new Vector3(-WorldTerrain.Half, 0f, -WorldTerrain.Half);
-        var data = new TerrainData(WorldTerrain.Resolution, WorldTerrain.Size)
+        var data = new TerrainData(ground.Resolution, WorldTerrain.Size)
         {
             heights = (float[])ground.Heights.Clone(),
             colors = (Color[])ground.Colors.Clone(),
