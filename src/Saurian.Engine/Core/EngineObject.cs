@@ -57,7 +57,13 @@ public abstract class EngineObject
     {
         var go = obj as GameObject ?? (obj as Component)?.gameObject;
         if (go == null) return;
-        go.transform.root.gameObject.runtime?.scenes.MoveToDontDestroy(go.transform.root.gameObject);
+        if (go.transform.parent != null)
+        {
+            // only whole root objects can outlive their scene
+            Debug.LogWarning($"DontDestroyOnLoad only works for root objects ('{go.name}' has a parent)");
+            return;
+        }
+        go.runtime?.scenes.MoveToDontDestroy(go);
     }
 
     public static T Instantiate<T>(T original) where T : EngineObject => (T)Instantiator.Clone(original, null, null, null, false);

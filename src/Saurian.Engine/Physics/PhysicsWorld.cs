@@ -2,166 +2,185 @@ using System.Numerics;
 
 namespace Saurian.Engine;
 
-/// <summary>Colliders, ray casts, triggers and simple bodies. (Stub shapes; the physics layer fills them in.)</summary>
+/// <summary>
+/// Colliders, ray casts, triggers and simple bodies of one runtime. Colliders sit in a bounding-volume
+/// tree; before every query the shapes whose transform moved are refreshed (a version compare each).
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     readonly Runtime rt;
     public Vector3 gravity = new(0f, -9.81f, 0f);
-    internal PhysicsWorld(Runtime rt) => this.rt = rt;
-    internal void Step(float dt) { }
 
-    /// <summary>Nearest hit along the ray within maxDistance on the masked layers; triggers are ignored unless asked.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, bool hitTriggers = false)
+    internal readonly AabbTree tree = new();
+    Collider[] colliders = new Collider[64];
+    int colliderCount;
+    readonly List<Rigidbody> bodies = new();
+    readonly List<TerrainCollider> fields = new();
+    readonly int[] layerMasks = new int[32];
+    int nextId = 1;
+
+    // bumped when bodies appear or go (colliders re-resolve theirs), when colliders come or go
+    // (bodies re-gather theirs) and when a collider leaves (sleeping bodies look again)
+    internal int _bodyEpoch, _colliderEpoch, _staticEpoch;
+
+    Collider[] candidates = new Collider[64];
+    int candidateCount;
+
+    internal PhysicsWorld(Runtime rt)
     {
-        hit = default;
-        return false;
+        this.rt = rt;
+        Array.Fill(layerMasks, -1);
     }
 
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers)
-        => Raycast(ray.origin, ray.direction, out hit, maxDistance, layerMask);
+    /// <summary>Instance forms of the layer constants, for code that reaches the world as "Physics".</summary>
+    public int DefaultRaycastLayers => Saurian.Engine.Physics.DefaultRaycastLayers;
+    public int AllLayers => Saurian.Engine.Physics.AllLayers;
+    public int IgnoreRaycastLayer => Saurian.Engine.Physics.IgnoreRaycastLayer;
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers)
-        => Raycast(origin, direction, out _, maxDistance, layerMask);
-}
+    /// <summary>Colliders currently taking part (enabled, on active objects).</summary>
+    public int colliderCountActive => colliderCount;
 
-/// <summary>Layer constants and names.</summary>
-public static class Physics
-{
-    public const int DefaultRaycastLayers = ~(1 << 2); // everything but "Ignore Raycast"
-    public const int AllLayers = -1;
-}
+    // --- layers -----------------------------------------------------------------------------
 
-public struct LayerMask
-{
-    public int value;
-    public LayerMask(int v) => value = v;
-    public static implicit operator int(LayerMask m) => m.value;
-    public static implicit operator LayerMask(int v) => new(v);
-
-    static readonly string[] names = new string[32];
-    static LayerMask()
+    /// <summary>Stops bodies, walkers and triggers of the two layers from touching each other (queries are unaffected).</summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
-        names[0] = "Default"; names[1] = "TransparentFX"; names[2] = "Ignore Raycast"; names[4] = "Water"; names[5] = "UI";
-        names[8] = "Ground";
+        if ((uint)layer1 >= 32 || (uint)layer2 >= 32) return;
+        if (ignore) { layerMasks[layer1] &= ~(1 << layer2); layerMasks[layer2] &= ~(1 << layer1); }
+        else { layerMasks[layer1] |= 1 << layer2; layerMasks[layer2] |= 1 << layer1; }
     }
 
-    public static void SetLayerName(int layer, string name) { lock (names) names[layer] = name; }
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? names[layer] ?? "" : "";
-    public static int NameToLayer(string name) { for (int i = 0; i < 32; i++) if (names[i] == name) return i; return -1; }
-    public static int GetMask(params string[] layerNames)
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+        => (uint)layer1 < 32 && (uint)layer2 < 32 && (layerMasks[layer1] & (1 << layer2)) == 0;
+
+    internal bool LayersCollide(int a, int b) => (layerMasks[a & 31] & (1 << (b & 31))) != 0;
+
+    // --- registration -----------------------------------------------------------------------
+
+    internal void Register(Collider c)
     {
-        int m = 0;
-        foreach (var n in layerNames) { int l = NameToLayer(n); if (l >= 0) m |= 1 << l; }
-        return m;
-    }
-}
-
-public struct RaycastHit
-{
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public Collider collider;
-    public Transform transform => collider?.transform!;
-    public Rigidbody? rigidbody => collider?.attachedRigidbody;
-}
-
-public abstract class Collider : Component
-{
-    public bool isTrigger;
-    /// <summary>The body this collider moves with, if any (on this object or a parent).</summary>
-    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
-    public virtual Bounds bounds => default;
-}
-
-public sealed class BoxCollider : Collider
-{
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
-}
-
-public sealed class SphereCollider : Collider
-{
-    public Vector3 center;
-    public float radius = 0.5f;
-}
-
-public sealed class CapsuleCollider : Collider
-{
-    public Vector3 center;
-    public float radius = 0.5f;
-    public float height = 2f;
-    /// <summary>Axis of the capsule: 0 = X, 1 = Y, 2 = Z.</summary>
-    public int direction = 1;
-}
-
-/// <summary>Collides with a height field (the terrain).</summary>
-public sealed class TerrainCollider : Collider
-{
-    public TerrainData? terrainData;
-}
-
-[Flags]
-public enum RigidbodyConstraints
-{
-    None = 0, FreezePositionX = 2, FreezePositionY = 4, FreezePositionZ = 8, FreezePosition = 14,
-    FreezeRotationX = 16, FreezeRotationY = 32, FreezeRotationZ = 64, FreezeRotation = 112, FreezeAll = 126
-}
-
-public enum ForceMode { Force, Impulse, VelocityChange, Acceleration }
-
-public sealed class Rigidbody : Component
-{
-    public float mass = 1f;
-    public float drag;
-    public float angularDrag = 0.05f;
-    public bool useGravity = true;
-    public bool isKinematic;
-    public RigidbodyConstraints constraints;
-    public Vector3 velocity;
-    public Vector3 angularVelocity;
-
-    public bool freezeRotation
-    {
-        get => (constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
-        set => constraints = value ? constraints | RigidbodyConstraints.FreezeRotation : constraints & ~RigidbodyConstraints.FreezeRotation;
+        if (c._world != null) return;
+        if (c._id == 0) c._id = nextId++;
+        c._world = this;
+        c._tr = c.transform;
+        c.ForceRebuild();
+        c.EnsureShape();
+        c._proxy = tree.Create(c._min, c._max, c);
+        if (colliderCount == colliders.Length) Array.Resize(ref colliders, colliders.Length * 2);
+        c._index = colliderCount;
+        colliders[colliderCount++] = c;
+        if (c is TerrainCollider tc) fields.Add(tc);
+        _colliderEpoch++;
     }
 
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) { }
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force) { }
-}
-
-[Flags]
-public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
-
-/// <summary>Walking body: moves with sliding along obstacles and stands on the ground.</summary>
-public sealed class CharacterController : Collider
-{
-    public Vector3 center = new(0, 1, 0);
-    public float radius = 0.4f;
-    public float height = 2f;
-    public float slopeLimit = 45f;
-    public float stepOffset = 0.3f;
-    public bool isGrounded { get; internal set; }
-    public Vector3 velocity { get; internal set; }
-
-    public CollisionFlags Move(Vector3 motion)
+    internal void Unregister(Collider c)
     {
-        transform.position += motion;
-        return CollisionFlags.None;
+        if (c._world != this) return;
+        tree.Destroy(c._proxy);
+        c._proxy = -1;
+        int i = c._index;
+        var last = colliders[--colliderCount];
+        colliders[i] = last;
+        last._index = i;
+        colliders[colliderCount] = null!;
+        c._index = -1;
+        c._world = null;
+        if (c is TerrainCollider tc) fields.Remove(tc);
+        _colliderEpoch++;
+        _staticEpoch++;
     }
 
-    public bool SimpleMove(Vector3 speed)
+    internal void Register(Rigidbody b)
     {
-        Move(speed * runtime.time.deltaTime);
-        return isGrounded;
+        if (b._world != null) return;
+        b._world = this;
+        b._index = bodies.Count;
+        bodies.Add(b);
+        b._collidersEpoch = -1;
+        b.WakeUp();
     }
-}
 
-public sealed class Collision
-{
-    public Collider collider = null!;
-    public GameObject gameObject => collider.gameObject;
-    public Transform transform => collider.transform;
-    public Vector3 relativeVelocity;
+    internal void Unregister(Rigidbody b)
+    {
+        if (b._world != this) return;
+        int i = b._index;
+        var last = bodies[^1];
+        bodies[i] = last;
+        last._index = i;
+        bodies.RemoveAt(bodies.Count - 1);
+        b._index = -1;
+        b._world = null;
+        b._contacts.Clear();
+    }
+
+    internal void BodiesChanged()
+    {
+        _bodyEpoch++;
+        _colliderEpoch++;
+    }
+
+    /// <summary>The colliders that move with a body, gathered again only after colliders or bodies changed.</summary>
+    internal List<Collider> CollidersOf(Rigidbody b)
+    {
+        if (b._collidersEpoch != _colliderEpoch)
+        {
+            b._collidersEpoch = _colliderEpoch;
+            b._colliders.Clear();
+            for (int i = 0; i < colliderCount; i++)
+                if (ReferenceEquals(colliders[i].Body, b)) b._colliders.Add(colliders[i]);
+        }
+        return b._colliders;
+    }
+
+    /// <summary>Brings every collider's world shape up to date with its transform.</summary>
+    public void SyncTransforms()
+    {
+        var cs = colliders;
+        for (int i = 0; i < colliderCount; i++) cs[i].EnsureShape();
+    }
+
+    // --- broad phase helpers ------------------------------------------------------------------
+
+    struct CandidateCollector : ITreeBoxVisitor
+    {
+        public PhysicsWorld world;
+        public void Visit(Collider c) => world.AddCandidate(c);
+    }
+
+    void AddCandidate(Collider c)
+    {
+        if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
+        candidates[candidateCount++] = c;
+    }
+
+    /// <summary>Fills the shared candidate buffer with colliders whose tree box overlaps [min, max].</summary>
+    internal int Collect(Vector3 min, Vector3 max)
+    {
+        candidateCount = 0;
+        var v = new CandidateCollector { world = this };
+        tree.Query(min, max, ref v);
+        return candidateCount;
+    }
+
+    internal Collider Candidate(int i) => candidates[i];
+
+    /// <summary>Highest terrain under a world position (NaN when no terrain lies there).</summary>
+    internal float GroundHeight(Vector3 p, out Vector3 normal, out TerrainCollider? field)
+    {
+        float best = float.NaN;
+        normal = Vector3.UnitY;
+        field = null;
+        for (int i = 0; i < fields.Count; i++)
+        {
+            var f = fields[i];
+            f.EnsureShape();
+            float h = f.HeightAt(p, out var n);
+            if (float.IsNaN(h) || (!float.IsNaN(best) && h <= best)) continue;
+            best = h; normal = n; field = f;
+        }
+        return best;
+    }
+
+    internal IReadOnlyList<TerrainCollider> Fields => fields;
+    internal AabbTree Tree => tree;
 }

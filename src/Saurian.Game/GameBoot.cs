@@ -1,0 +1,15 @@
+using Saurian.Engine;
+
+namespace Saurian.Game;
+
+/// <summary>The one place the host asks for the game's scenes and where to begin.</summary>
+public static class GameBoot
+{
+    /// <summary>The scene the game opens with.</summary>
+    public static string FirstScene = "Bench";
+
+    /// <summary>Registers every scene of the game with the runtime, in build order.</summary>
+    public static void Register(Runtime rt)
+    {
+    }
+}

@@ -1,0 +1,10 @@
+namespace Saurian.Game;
+
+/// <summary>How the game was started, as far as the game itself needs to know. Set by the host before the first scene.</summary>
+public static class LaunchOptions
+{
+    /// <summary>The game plays itself (demo and soak runs).</summary>
+    public static bool autoplay;
+    /// <summary>Input comes from a replayed script, not a person.</summary>
+    public static bool scripted;
+}
