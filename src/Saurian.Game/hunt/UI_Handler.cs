@@ -62,7 +62,7 @@ public class UI_Handler : Behaviour
     public override void Update()
     {
         // A grants the extra life: a developer shortcut only, never for players
-        if (LaunchOptions.DeveloperKeys && Input.GetKeyDown(KeyCode.A)) Call_AddExtraLife();
+        if (LaunchOptions.developerKeys && Input.GetKeyDown(KeyCode.A)) Call_AddExtraLife();
         mi_TotalGainCash = PlayerPrefs.GetInt(MyGamePrefs.TotalScore);
         if (Text_TotalGainCash != null) Text_TotalGainCash.text = mi_TotalGainCash.ToString();
     }

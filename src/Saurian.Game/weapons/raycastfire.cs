@@ -90,6 +90,7 @@ public class raycastfire : Behaviour
             if (impactnormal != null)
             {
                 decal = Instantiate(impactnormal, hit.point, Quat.FromToRotation(Vector3.UnitY, hit.normal));
+                decal.SetActive(true);
                 decal.transform.localScale = new Vector3(10f, 10f, 10f);
                 decal.transform.SetParent(hit.collider.transform, true);
                 decal.name = "BulletShot";
@@ -102,7 +103,11 @@ public class raycastfire : Behaviour
         var ptera = row.Species == Species.Ptera ? hit.collider.GetComponentInParent<Ptera_Controller>() : null;
         if (dino == null && ptera == null) return;
 
-        if (BloodPart != null) BloodEffect = Instantiate(BloodPart, hit.point, Quat.FromToRotation(Vector3.UnitY, hit.normal));
+        if (BloodPart != null)
+        {
+            BloodEffect = Instantiate(BloodPart, hit.point, Quat.FromToRotation(Vector3.UnitY, hit.normal));
+            BloodEffect.SetActive(true);
+        }
 
         // a body already down stays in place for 3 s; hitting it again reports nothing
         if ((dino != null && dino.IsDead) || (ptera != null && ptera.m_CurrentPteraState == Ptera_Controller.PteraState.Dead)) return;
