@@ -6,10 +6,12 @@ namespace Saurian.Game;
 public static class GameBoot
 {
     /// <summary>The scene the game opens with.</summary>
-    public static string FirstScene = "Bench";
+    public static string FirstScene = BootScenes.Boot;
 
     /// <summary>Registers every scene of the game with the runtime, in build order.</summary>
     public static void Register(Runtime rt)
     {
+        // build indexes: 0 boot, 1 splash, 2 loading, then the menus and the hunts
+        BootScenes.Register(rt);
     }
 }

@@ -25,7 +25,7 @@ public class LaunchSetupTests : IDisposable
         using (setup)
         {
             Assert.Equal(40, setup.runtime.prefs.GetInt("coins"));
-            Assert.Equal("Bench", setup.firstScene);
+            Assert.Equal(Saurian.Game.GameBoot.FirstScene, setup.firstScene);
             Assert.Equal(LaunchSetup.ReplaySeed, setup.seed);
             Assert.Single(setup.script!);
             Assert.True(Directory.Exists(Path.Combine(dir, "data")));
@@ -45,7 +45,7 @@ public class LaunchSetupTests : IDisposable
             (new[] { "--data-dir", dir, "--script", Path.Combine(dir, "missing.txt") }, "Cannot read the input script"),
             (new[] { "--data-dir", dir, "--script", Path.Combine(dir, "bad.txt") }, "bad.txt line 2: unknown event 'wiggle'"),
             (new[] { "--data-dir", dir, "--record", Path.Combine(file, "rec.txt") }, "Cannot write the recording"),
-            (new[] { "--data-dir", dir, "--scene", "Nowhere" }, "Unknown scene 'Nowhere'. Scenes: Bench"),
+            (new[] { "--data-dir", dir, "--scene", "Nowhere" }, "Unknown scene 'Nowhere'. Scenes: Boot, BaseScene, Loading"),
         };
         foreach (var (args, message) in cases)
         {

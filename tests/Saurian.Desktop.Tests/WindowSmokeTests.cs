@@ -12,6 +12,11 @@ public class WindowSmokeTests : IDisposable
     public WindowSmokeTests(DisplayFixture display) => this.display = display;
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
+    // The bench scene is terrain, trees and creatures with no interface; when this points at the
+    // game's first scene, its interface is checked as well.
+    const string SmokeScene = "Bench";
+    const bool SceneHasInterface = false;
+
     const string Script = """
         # look around a little, tap fire, scroll the zoom
         10 mouse_move 640 360
@@ -25,12 +30,12 @@ public class WindowSmokeTests : IDisposable
         """;
 
     [Fact]
-    public async Task A_scripted_run_draws_a_lit_scene_with_an_interface_and_saves_on_close()
+    public async Task A_scripted_run_draws_a_rendered_scene_records_its_input_and_saves_on_close()
     {
         File.WriteAllText(Path.Combine(dir, "input.txt"), Script);
         var r = await DesktopProcess.RunAsync(new[]
         {
-            "--scene", "Bench", "--windowed", "1280x720", "--fixed-dt", "0.0166667", "--data-dir", Path.Combine(dir, "data"),
+            "--scene", SmokeScene, "--windowed", "1280x720", "--fixed-dt", "0.0166667", "--data-dir", Path.Combine(dir, "data"),
             "--script", "input.txt", "--record", "recorded.txt", "--screenshot", "150:shots/frame150.png", "--exit-after", "180",
             "--pref", "smoke_runs=1",
         }, display.display, dir);
@@ -47,7 +52,30 @@ public class WindowSmokeTests : IDisposable
 
         var png = Png.Read(Path.Combine(dir, "shots", "frame150.png"));
         Assert.Equal((1280, 720), (png.width, png.height));
-        AssertLooksRendered(png);
+        AssertLooksRendered(png, SceneHasInterface);
+    }
+
+    [Fact]
+    public async Task The_real_boot_sequence_shows_the_splash_and_the_menu_and_the_loading_screen_looks_finished()
+    {
+        var boot = await DesktopProcess.RunAsync(new[]
+        {
+            "--windowed", "1280x720", "--fixed-dt", "0.0166667", "--data-dir", Path.Combine(dir, "data"),
+            "--screenshot", "50:shots/splash.png", "--screenshot", "240:shots/menu.png", "--exit-after", "250",
+        }, display.display, dir);
+        Assert.True(boot.exitCode == 0, $"exit {boot.exitCode}\n{boot.stderr}");
+        Assert.DoesNotContain("[Error]", boot.stderr);
+        AssertLooksRendered(Png.Read(Path.Combine(dir, "shots", "splash.png")), withInterface: true);
+        AssertLooksRendered(Png.Read(Path.Combine(dir, "shots", "menu.png")), withInterface: true);
+        Assert.Contains("Game1stTime1", File.ReadAllText(Path.Combine(dir, "data", "prefs.json")));
+
+        var loading = await DesktopProcess.RunAsync(new[]
+        {
+            "--scene", "Loading", "--windowed", "1280x720", "--fixed-dt", "0.0166667", "--data-dir", Path.Combine(dir, "data"),
+            "--screenshot", "30:shots/loading.png", "--exit-after", "40",
+        }, display.display, dir);
+        Assert.True(loading.exitCode == 0, $"exit {loading.exitCode}\n{loading.stderr}");
+        AssertLooksRendered(Png.Read(Path.Combine(dir, "shots", "loading.png")), withInterface: true);
     }
 
     [Fact]
@@ -62,8 +90,8 @@ public class WindowSmokeTests : IDisposable
         Assert.True(median > 0 && p95 >= median, m.Value);
     }
 
-    /// <summary>A real frame has many colours, no colour flooding it, regions that differ, and the sharp edges of interface text.</summary>
-    static void AssertLooksRendered(Png png)
+    /// <summary>A real frame has many colours, no colour flooding it, regions that differ, and (with an interface) the sharp edges of its text.</summary>
+    static void AssertLooksRendered(Png png, bool withInterface)
     {
         var counts = new Dictionary<int, int>();
         int sharp = 0;
@@ -107,7 +135,7 @@ public class WindowSmokeTests : IDisposable
             }
         Assert.True(means.Count >= 6, $"only {means.Count} distinct region colours of {gx * gy}");
         Assert.True(detailed >= gx * gy / 4, $"only {detailed} of {gx * gy} regions have any detail");
-        Assert.True(sharp >= 150, $"only {sharp} sharp edges: no interface text or markers drawn");
+        if (withInterface) Assert.True(sharp >= 150, $"only {sharp} sharp edges: no interface text or markers drawn");
     }
 }
 

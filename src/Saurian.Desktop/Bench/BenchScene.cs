@@ -14,7 +14,12 @@ public static class BenchScene
     const float Size = 512f;
     const int Seed = 20240611;
 
-    public static void Register(Runtime rt) => rt.scenes.Register(SceneName, Build);
+    /// <summary>Registers the bench and the renderer's feature check scene.</summary>
+    public static void Register(Runtime rt)
+    {
+        rt.scenes.Register(SceneName, Build);
+        RenderCheckScene.Register(rt);
+    }
 
     static void Build(Scene scene)
     {
@@ -28,13 +33,13 @@ public static class BenchScene
         rs.fogColor = rs.skyHorizonColor;
         rs.fogStartDistance = 50f;
         rs.fogEndDistance = 360f;
-        rs.ambientLight = new Color(0.46f, 0.50f, 0.56f);
+        rs.ambientLight = new Color(0.40f, 0.44f, 0.52f);
 
         var sunGo = new GameObject("Sun");
-        sunGo.transform.rotation = Quat.Euler(42f, -35f, 0f);
+        sunGo.transform.rotation = Quat.Euler(34f, -35f, 0f);
         var sun = sunGo.AddComponent<Light>();
         sun.color = new Color(1f, 0.95f, 0.84f);
-        sun.intensity = 0.85f;
+        sun.intensity = 0.95f;
         rs.sun = sun;
 
         var terrain = BuildTerrain(rng);
@@ -69,14 +74,15 @@ public static class BenchScene
                 float h = data.heights[z * res + x];
                 var nrm = data.NormalLocal(wx, wz);
                 float patch = Noise.Fbm(wx / 23f, wz / 23f, 3, 91);
+                float macro = Noise.Fbm(wx / 90f, wz / 90f, 2, 57);
                 float fine = Noise.Value(wx / 4.3f, wz / 4.3f, 17);
                 var lush = new Color(0.22f, 0.40f, 0.13f);
                 var meadow = new Color(0.42f, 0.56f, 0.20f);
                 var dry = new Color(0.60f, 0.57f, 0.32f);
                 var dirt = new Color(0.45f, 0.38f, 0.27f);
                 var rock = new Color(0.50f, 0.48f, 0.44f);
-                var c = Color.Lerp(lush, meadow, Mathf.Clamp01(patch * 1.3f - 0.1f));
-                c = Color.Lerp(c, dry, Mathf.Clamp01((h - 26f) / 14f) * 0.8f);
+                var c = Color.Lerp(lush, meadow, Mathf.Clamp01((patch - 0.5f) * 2.6f + 0.5f));
+                c = Color.Lerp(c, dry, Mathf.Clamp01(MathF.Max((h - 24f) / 14f, (macro - 0.55f) * 3f)) * 0.85f);
                 float slope = 1f - nrm.Y;
                 c = Color.Lerp(c, dirt, Mathf.Clamp01((slope - 0.06f) * 9f));
                 c = Color.Lerp(c, rock, Mathf.Clamp01((slope - 0.2f) * 6f));
@@ -250,8 +256,8 @@ public static class BenchScene
         var t = neck;
         for (int i = 0; i < 3; i++)
         {
-            Part(t, "neckPart" + i, meshes.sphere, skinMat, new Vector3(0, 0.15f, 0.2f), new Vector3(0.7f - i * 0.08f, 0.75f - i * 0.08f, 0.8f), new Vector3(-30f, 0, 0));
-            t = Joint(t, "neck" + (i + 1), new Vector3(0, 0.28f, 0.35f));
+            Part(t, "neckPart" + i, meshes.sphere, skinMat, new Vector3(0, 0.1f, 0.2f), new Vector3(0.7f - i * 0.08f, 0.75f - i * 0.08f, 0.8f), new Vector3(-18f, 0, 0));
+            t = Joint(t, "neck" + (i + 1), new Vector3(0, 0.16f, 0.4f));
         }
         var head = t;
         Part(head, "head", meshes.sphere, skinMat, new Vector3(0, 0.15f, 0.2f), new Vector3(0.75f, 0.7f, 1.0f));

@@ -112,9 +112,10 @@ public static class GameHost
         }
         finally
         {
-            input.StopRecording();
             try { rt.Shutdown(); }
             catch (Exception e) { rt.Log(LogLevel.Error, $"Shutting down failed: {e.Message}"); exitCode = 1; }
+            try { input.StopRecording(); }
+            catch (IOException e) { rt.Log(LogLevel.Error, $"Could not finish the recording: {e.Message}"); }
             rt.audio.backend = null;
             audio?.Dispose();
             uiRenderer?.Dispose();

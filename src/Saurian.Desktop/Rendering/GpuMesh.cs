@@ -47,6 +47,8 @@ sealed class GpuMesh : IDisposable
     public Part[] parts = Array.Empty<Part>();
     public int version = int.MinValue;
     public int triangleCount;
+    /// <summary>Box of the uploaded vertices; meshes built in code often forget to recalculate theirs.</summary>
+    public Bounds bounds;
     public readonly WeakReference<Mesh>? owner;
 
     public GpuMesh(Mesh? owner) { if (owner != null) this.owner = new WeakReference<Mesh>(owner); }
@@ -128,6 +130,16 @@ sealed class GpuMesh : IDisposable
     public void Upload(List<MeshPart> packed)
     {
         Release();
+        bool first = true;
+        var mn = Vector3.Zero; var mx = Vector3.Zero;
+        foreach (var p in packed)
+            foreach (var v in p.vertices)
+            {
+                if (!float.IsFinite(v.position.X + v.position.Y + v.position.Z)) continue;
+                if (first) { mn = mx = v.position; first = false; }
+                else { mn = Vector3.Min(mn, v.position); mx = Vector3.Max(mx, v.position); }
+            }
+        bounds = Bounds.FromMinMax(mn, mx);
         var list = new Part[packed.Count];
         triangleCount = 0;
         for (int i = 0; i < packed.Count; i++)

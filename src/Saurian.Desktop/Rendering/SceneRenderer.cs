@@ -45,6 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int layerBit;
         public int group;
         public float keep; // stable 0..1 value for thinning vegetation
+        public bool mirrored; // negative scale turns the winding inside out
     }
 
     sealed class Group
@@ -95,12 +96,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     Vector3 camPos;
     Frustum frustum;
     Matrix4x4 viewProj;
-    float projScale, cullDistance, lodScale, minSmallRadiusPx;
+    float projScale, cullDistance, lodScale, orthoLodDistance, minSmallRadiusPx;
     bool orthographic;
     LitShader? bound;
     Material? boundMaterial;
     uint boundTexture;
-    bool cullingOn = true;
+    bool cullingOn = true, cullFront;
     CameraUniforms camU;
     float alphaCut;
 
@@ -225,6 +226,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         bound = null;
@@ -310,12 +312,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var gm = GetGpuMesh(mesh);
         if (gm == null || gm.parts.Length == 0) return;
         var m = go.transform.localToWorldMatrix;
-        var b = mesh.bounds;
+        var b = gm.bounds;
         var center = Vector3.Transform(b.center, m);
         float sx = new Vector3(m.M11, m.M12, m.M13).Length(), sy = new Vector3(m.M21, m.M22, m.M23).Length(), sz = new Vector3(m.M31, m.M32, m.M33).Length();
         float radius = new Vector3(b.extents.X * sx, b.extents.Y * sy, b.extents.Z * sz).Length();
         if (!float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z)) return;
         var mat = mr.sharedMaterial ?? defaultMaterial;
+        float det = m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+        bool mirrored = det < 0f;
         uint h = (uint)RuntimeHelpers.GetHashCode(mr) * 2654435761u;
         items.Add(new DrawItem
         {
@@ -326,8 +330,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             center = center,
             radius = radius,
             layerBit = 1 << (go.layer & 31),
-            group = isStatic && !mat.transparent ? -2 : -1,
+            group = isStatic && !mat.transparent && !mirrored ? -2 : -1,
             keep = (h >> 8) / 16777216f,
+            mirrored = mirrored,
         });
     }
 
@@ -394,8 +399,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         viewProj = RenderMath.View(camPos, camRot) * proj;
         frustum = Frustum.FromViewProjection(viewProj);
         projScale = orthographic ? ph * 0.5f / MathF.Max(1e-3f, cam.orthographicSize) : ph * 0.5f / tanHalf;
-        // detail follows on-screen size, so a zoomed scope keeps distant ground fine
-        lodScale = orthographic ? 0f : tanHalf / MathF.Tan(30f * Mathf.Deg2Rad);
+        // detail follows on-screen size, so a zoomed scope keeps distant ground fine; an overhead
+        // map shows ground as a 60° view would from size / tan 30° away
+        lodScale = tanHalf / MathF.Tan(30f * Mathf.Deg2Rad);
+        orthoLodDistance = MathF.Max(1e-3f, cam.orthographicSize) / MathF.Tan(30f * Mathf.Deg2Rad);
 
         // fog, quality-scaled; what the fog hides completely is not drawn
         camU = default;
@@ -461,7 +468,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         cullingOn = true;
+        cullFront = false;
         if (wire) Rlgl.EnableWireMode();
         bound = null;
         boundMaterial = null;
@@ -592,10 +601,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         boundTexture = id;
     }
 
-    void SetCulling(bool doubleSided)
+    void SetCulling(bool doubleSided, bool mirrored = false)
     {
-        if (doubleSided) DisableCulling();
-        else if (!cullingOn) { Rlgl.EnableBackfaceCulling(); cullingOn = true; }
+        if (doubleSided) { DisableCulling(); return; }
+        if (!cullingOn) { Rlgl.EnableBackfaceCulling(); cullingOn = true; }
+        if (cullFront != mirrored)
+        {
+            Rlgl.SetCullFace(mirrored ? 0 : 1); // 0 front, 1 back
+            cullFront = mirrored;
+        }
     }
 
     void DisableCulling()
@@ -614,7 +628,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Use(sh);
         SetMaterial(sh, mat);
         BindTexture(TextureOf(mat));
-        SetCulling(mat.doubleSided);
+        SetCulling(mat.doubleSided, it.mirrored);
         LitShader.Set(sh.locModel, it.world);
         foreach (var p in it.mesh.parts)
         {
@@ -704,7 +718,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     SetCulling(mat.doubleSided);
                     LitShader.Set(sh.locModel, Matrix4x4.CreateTranslation(origin));
                 }
-                int lod = LodFor(d * lodScale);
+                int lod = LodFor(orthographic ? orthoLodDistance : d * lodScale);
                 Rlgl.EnableVertexArray(c.gpu.vao);
                 Rlgl.DrawVertexArrayElements(c.lodOffset[lod], c.lodCount[lod], null);
                 stats.drawCalls++;

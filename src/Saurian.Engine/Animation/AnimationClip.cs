@@ -37,7 +37,10 @@ public sealed class AnimationClip
 {
     public string name;
     public float length;
+    /// <summary>Whether an animator state playing this clip wraps round; the legacy player goes by <see cref="wrapMode"/> instead.</summary>
     public bool loop = true;
+    /// <summary>Wrap mode for the legacy <see cref="Animation"/> player; Default defers to the player's own mode.</summary>
+    public WrapMode wrapMode = WrapMode.Default;
     public readonly List<BoneCurve> curves = new();
     public readonly List<AnimationEvent> events = new();
 

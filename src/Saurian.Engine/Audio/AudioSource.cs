@@ -8,9 +8,12 @@ public enum AudioRolloffMode { Logarithmic, Linear }
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    AudioClip? _clip;
-    float _volume = 1f, _pitch = 1f, _time;
-    bool _loop;
+    // serialised so a copy made with Instantiate keeps its settings
+    [SerializeField] AudioClip? _clip;
+    [SerializeField] float _volume = 1f;
+    [SerializeField] float _pitch = 1f;
+    [SerializeField] bool _loop;
+    float _time;
 
     public bool mute;
     /// <summary>Starts the clip whenever the source becomes enabled.</summary>
@@ -28,7 +31,7 @@ public sealed class AudioSource : Behaviour
     // playback state, read by the audio system
     internal bool _playing, _paused;
     internal float _delay;
-    internal bool _started;          // delay over, voice running
+    internal bool _voiceLive;        // delay over, voice running
     internal int _voice = -1;
     internal int _listIndex = -1;
     internal VoiceParams _sent;
@@ -59,7 +62,7 @@ public sealed class AudioSource : Behaviour
         {
             if (_loop == value) return;
             _loop = value;
-            if (_started) runtime.audio.LoopChanged(this);
+            if (_voiceLive) runtime.audio.LoopChanged(this);
         }
     }
 
@@ -71,7 +74,7 @@ public sealed class AudioSource : Behaviour
         {
             float len = _clip?.length ?? 0f;
             _time = len > 0f ? Mathf.Clamp(value, 0f, len) : 0f;
-            if (_started) runtime.audio.Seek(this);
+            if (_voiceLive) runtime.audio.Seek(this);
         }
     }
 
@@ -91,7 +94,7 @@ public sealed class AudioSource : Behaviour
         _playing = true;
         _paused = false;
         _delay = MathF.Max(0f, delay);
-        _started = false;
+        _voiceLive = false;
         sys.Track(this);
         if (_delay <= 0f) sys.StartVoice(this);
     }

@@ -44,7 +44,7 @@ public sealed partial class AudioSystem
             StopAllVoices();
             _backend = value;
             // whatever plays already continues on the new device from where it is
-            foreach (var s in playing) if (s._started) StartVoice(s);
+            foreach (var s in playing) if (s._voiceLive) StartVoice(s);
         }
     }
 
@@ -79,7 +79,7 @@ public sealed partial class AudioSystem
 
     internal void StartVoice(AudioSource s)
     {
-        s._started = true;
+        s._voiceLive = true;
         if (_backend == null) return;
         if (s._voice < 0) s._voice = AllocVoice();
         s._sent = ParamsFor(s, 1f);
@@ -98,7 +98,7 @@ public sealed partial class AudioSystem
     {
         StopVoice(s);
         s._playing = false;
-        s._started = false;
+        s._voiceLive = false;
         s._delay = 0f;
         Untrack(s);
         StopOneShots(s);
@@ -196,7 +196,7 @@ public sealed partial class AudioSystem
             if (s._destroyed || !s.isActiveAndEnabled) { StopSource(s); continue; }
             if (IsHeld(s)) { SendParams(s); continue; }
             float dt = unscaledDt;
-            if (!s._started)
+            if (!s._voiceLive)
             {
                 s._delay -= dt;
                 if (s._delay > 0f) continue;

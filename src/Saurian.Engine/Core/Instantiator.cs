@@ -91,7 +91,7 @@ internal static class Instantiator
                 foreach (var fi in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (fi.IsInitOnly || fi.IsLiteral) continue;
-                    if (fi.IsNotSerialized) continue;
+                    if (fi.IsDefined(typeof(NonSerializedAttribute))) continue;
                     if (fi.IsPublic || fi.IsDefined(typeof(SerializeField))) list.Add(fi);
                 }
             }

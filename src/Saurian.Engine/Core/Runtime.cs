@@ -52,6 +52,9 @@ public sealed class Runtime
     public string appVersion = "1.0";
     public string appIdentifier = "com.saurian.sights";
 
+    /// <summary>Deferred calls waiting to run (for diagnostics and benchmarks).</summary>
+    public int pendingInvokeCount => invokes.PendingCount;
+
     public int errorCount { get; private set; }
     public Exception? lastException { get; private set; }
     public bool quitRequested { get; private set; }

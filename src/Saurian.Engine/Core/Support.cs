@@ -43,6 +43,8 @@ public sealed class ScreenInfo
     public bool fullScreenRequested;
     /// <summary>Frame limiter; 0 or below runs unlimited.</summary>
     public int targetFrameRate = 60;
+    /// <summary>File paths the host writes the next drawn frame to.</summary>
+    public readonly Queue<string> screenshotRequests = new();
 }
 
 /// <summary>Seeded generator. Gameplay and cosmetic effects use separate instances so replays stay exact.</summary>

@@ -212,13 +212,13 @@ internal sealed class AabbTree
         if (A.IsLeaf || A.height < 2) return iA;
         int iB = A.child1, iC = A.child2;
         int balance = nodes[iC].height - nodes[iB].height;
-        if (balance > 1) return Rotate(iA, iC, iB, true);
-        if (balance < -1) return Rotate(iA, iB, iC, false);
+        if (balance > 1) return Rotate(iA, iC, true);
+        if (balance < -1) return Rotate(iA, iB, false);
         return iA;
     }
 
-    // Promotes the deep child `up` over iA; `other` stays under iA. `upWasChild2` tells which slot `up` had.
-    int Rotate(int iA, int up, int other, bool upWasChild2)
+    // Promotes the deep child `up` over iA; `upWasChild2` tells which slot `up` had.
+    int Rotate(int iA, int up, bool upWasChild2)
     {
         int iF = nodes[up].child1, iG = nodes[up].child2;
         nodes[up].child1 = iA;
@@ -246,7 +246,6 @@ internal sealed class AabbTree
         nodes[up].min = Vector3.Min(nodes[iA].min, nodes[keep].min);
         nodes[up].max = Vector3.Max(nodes[iA].max, nodes[keep].max);
         nodes[up].height = 1 + Math.Max(nodes[iA].height, nodes[keep].height);
-        _ = other;
         return up;
     }
 
@@ -256,30 +255,55 @@ internal sealed class AabbTree
         stack[sp++] = v;
     }
 
-    /// <summary>Visits leaves whose (inflated) box the ray crosses within the current length.</summary>
+    /// <summary>
+    /// Visits leaves whose (inflated) box the ray crosses within the current length, nearer subtrees first,
+    /// so a hit found early cuts off everything behind it.
+    /// </summary>
     public void Raycast<T>(Vector3 o, Vector3 d, float maxT, float inflate, ref T visitor) where T : struct, ITreeRayVisitor
     {
         if (root < 0) return;
         var inv = new Vector3(Inv(d.X), Inv(d.Y), Inv(d.Z));
         var pad = new Vector3(inflate);
+        if (!Geo.RayAabbEntry(o, inv, nodes[root].min - pad, nodes[root].max + pad, maxT, out float t0)) return;
+        if (entry.Length < stack.Length) Array.Resize(ref entry, stack.Length);
         int sp = 0;
-        Push(ref sp, root);
+        Push(ref sp, root, t0);
         while (sp > 0)
         {
-            int id = stack[--sp];
+            --sp;
+            if (entry[sp] > maxT) continue;
+            int id = stack[sp];
             ref var n = ref nodes[id];
-            if (!Geo.RayAabb(o, inv, n.min - pad, n.max + pad, maxT)) continue;
             if (n.IsLeaf)
             {
                 maxT = visitor.Visit(items[id]!, maxT);
                 if (maxT < 0f) return;
+                continue;
             }
-            else
+            int c1 = n.child1, c2 = n.child2;
+            bool h1 = Geo.RayAabbEntry(o, inv, nodes[c1].min - pad, nodes[c1].max + pad, maxT, out float e1);
+            bool h2 = Geo.RayAabbEntry(o, inv, nodes[c2].min - pad, nodes[c2].max + pad, maxT, out float e2);
+            if (h1 && h2)
             {
-                Push(ref sp, n.child1);
-                Push(ref sp, n.child2);
+                if (e1 <= e2) { Push(ref sp, c2, e2); Push(ref sp, c1, e1); }
+                else { Push(ref sp, c1, e1); Push(ref sp, c2, e2); }
             }
+            else if (h1) Push(ref sp, c1, e1);
+            else if (h2) Push(ref sp, c2, e2);
         }
+    }
+
+    float[] entry = new float[64];
+
+    void Push(ref int sp, int v, float t)
+    {
+        if (sp == stack.Length)
+        {
+            Array.Resize(ref stack, stack.Length * 2);
+            Array.Resize(ref entry, stack.Length);
+        }
+        stack[sp] = v;
+        entry[sp++] = t;
     }
 
     /// <summary>Visits leaves whose box overlaps [min, max].</summary>

@@ -106,20 +106,25 @@ public sealed class CharacterController : Collider
         float snap = wasGrounded && vert <= 0f ? MathF.Max(stepOffset, 0f) : 0f;
         if (want + snap > 0f)
         {
-            if (w.SweepCapsule(this, pos + off0, pos + off1, r, -Vector3.UnitY, want + snap + skin, out float ht, out var hn))
+            float footBefore = start.Y + off0.Y - r;
+            if (w.SweepCapsule(this, pos + off0, pos + off1, r, -Vector3.UnitY, want + snap + skin, out float ht, out var hn, out var hp))
             {
                 float d = MathF.Max(ht - skin, 0f);
-                if (hn.Y >= cos - 1e-4f)
+                // a ledge no higher than a step is stood on even where the capsule meets its edge at a steep angle
+                bool step = lift > 0f && hp.Y >= footBefore - skin && hp.Y <= footBefore + stepOffset + skin;
+                if (hn.Y >= cos - 1e-4f || step)
                 {
                     pos.Y -= d;
                     flags |= CollisionFlags.Below;
                 }
                 else
                 {
-                    // too steep to stand on: come down what the fall allows and slide off it
-                    pos.Y -= MathF.Min(d, want);
+                    // too steep to stand on: come down what the move allows and slide off with the rest of the fall
+                    float down = MathF.Min(d, want);
+                    pos.Y -= down;
+                    float slide = MathF.Min(want - down, MathF.Max(0f, -vert));
                     var off = new Vector3(hn.X, 0f, hn.Z);
-                    if (off.LengthSquared() > 1e-8f) pos = Slide(pos, off0, off1, r, Vector3.Normalize(off) * MathF.Min(want, d + skin), cos, ref flags);
+                    if (slide > 0f && off.LengthSquared() > 1e-8f) pos = Slide(pos, off0, off1, r, Vector3.Normalize(off) * slide, cos, ref flags);
                     flags |= CollisionFlags.Sides;
                 }
             }

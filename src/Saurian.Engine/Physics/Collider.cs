@@ -43,6 +43,14 @@ public abstract class Collider : Component
     {
         var t = _tr ??= _gameObject.transform;
         if (t.version == _version && !ParamsChanged()) return;
+        Rebuild(t);
+    }
+
+    /// <summary>The per-query check, kept small so the sweep over all colliders stays cheap.</summary>
+    internal bool Stale => _tr!.version != _version || ParamsChanged();
+
+    internal void Rebuild(Transform t)
+    {
         _version = t.version;
         BuildShape(t);
         if (!float.IsFinite(_min.X + _min.Y + _min.Z + _max.X + _max.Y + _max.Z))

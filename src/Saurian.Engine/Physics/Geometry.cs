@@ -49,6 +49,18 @@ internal static class Geo
         return tmin <= tmax;
     }
 
+    /// <summary>Like RayAabb, also giving where the ray enters (0 when it starts inside).</summary>
+    public static bool RayAabbEntry(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxT, out float tEnter)
+    {
+        var t1 = (min - o) * inv;
+        var t2 = (max - o) * inv;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        tEnter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float tmax = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxT));
+        return tEnter <= tmax;
+    }
+
     /// <summary>Slab test; tEnter may be negative when the origin is inside.</summary>
     public static bool RayAabbRange(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float tEnter, out float tExit)
     {
@@ -167,7 +179,7 @@ internal static class Geo
         }
         if (RaySphere(o, d, a, r, maxT, false, out float ta, out _) && ta < best) best = ta;
         if (baba > 1e-12f && RaySphere(o, d, b, r, maxT, false, out float tb, out _) && tb < best) best = tb;
-        if (best > maxT) return false;
+        if (float.IsPositiveInfinity(best) || best > maxT) return false;
         t = best;
         var p = o + d * t;
         n = Vec3.Normalize(p - ClosestOnSegment(p, a, b));

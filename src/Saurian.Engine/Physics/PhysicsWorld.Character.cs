@@ -9,8 +9,11 @@ public sealed partial class PhysicsWorld
     /// already touches count only when the move goes into them.
     /// </summary>
     internal bool SweepCapsule(CharacterController self, Vector3 p0, Vector3 p1, float r, Vector3 dir, float dist, out float hitT, out Vector3 hitN)
+        => SweepCapsule(self, p0, p1, r, dir, dist, out hitT, out hitN, out _);
+
+    internal bool SweepCapsule(CharacterController self, Vector3 p0, Vector3 p1, float r, Vector3 dir, float dist, out float hitT, out Vector3 hitN, out Vector3 hitPoint)
     {
-        hitT = dist; hitN = Vector3.UnitY;
+        hitT = dist; hitN = Vector3.UnitY; hitPoint = default;
         var pad = new Vector3(r);
         var end = dir * dist;
         var mn = Vector3.Min(p0, p1) - pad;
@@ -28,9 +31,9 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < spheres; k++)
             {
                 var s = spheres == 1 ? p0 : Vector3.Lerp(p0, p1, k / (float)(spheres - 1));
-                if (!c.Cast(s, dir, r, hitT, true, out float t, out var nrm, out _)) continue;
+                if (!c.Cast(s, dir, r, hitT, true, out float t, out var nrm, out var pt)) continue;
                 if (t <= 0f && Vector3.Dot(nrm, dir) >= 0f) continue; // touching, but moving away
-                if (!found || t < hitT) { hitT = t; hitN = nrm; found = true; }
+                if (!found || t < hitT) { hitT = t; hitN = nrm; hitPoint = pt; found = true; }
             }
         }
         return found;

@@ -136,7 +136,11 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         var cs = colliders;
-        for (int i = 0; i < colliderCount; i++) cs[i].EnsureShape();
+        for (int i = 0; i < colliderCount; i++)
+        {
+            var c = cs[i];
+            if (c.Stale) c.Rebuild(c._tr!);
+        }
     }
 
     // --- broad phase helpers ------------------------------------------------------------------

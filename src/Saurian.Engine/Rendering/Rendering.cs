@@ -59,6 +59,8 @@ public sealed class Camera : Behaviour
     public int cullingMask = -1;
     /// <summary>Viewport in normalised coordinates (0..1).</summary>
     public Rect rect = new(0, 0, 1, 1);
+    /// <summary>Per-layer draw distance; 0 uses the far plane.</summary>
+    public float[]? layerCullDistances;
     public bool orthographic;
     public float orthographicSize = 5f;
 

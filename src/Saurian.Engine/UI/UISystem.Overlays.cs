@@ -13,6 +13,10 @@ public sealed partial class UISystem
     readonly Queue<DialogRequest> dialogQueue = new();
     DialogRequest? activeDialog;
     readonly TextLayout dialogLines = new();
+    string? wrappedMessage;
+    int wrappedSize;
+    float wrappedWidth;
+    ITextMeasurer? wrappedWith;
     int dialogPressed;     // 0 none, 1 yes, 2 no
     int dialogPressPointer = int.MinValue;
 
@@ -165,8 +169,13 @@ public sealed partial class UISystem
         int msgSize = Math.Max(10, (int)MathF.Round(23f * s));
         int btnSize = Math.Max(10, (int)MathF.Round(25f * s));
         float titleH = d.title.Length > 0 ? textMeasurer.LineHeight(titleSize) : 0f;
-        TextWrapper.Wrap(dialogLines, d.message, textMeasurer, msgSize, 1.1f, false, w - 2f * pad, true);
-        if (d.message.Length == 0) { dialogLines.lines.Clear(); dialogLines.widths.Clear(); }
+        if (!ReferenceEquals(wrappedMessage, d.message) || wrappedSize != msgSize || wrappedWidth != w || !ReferenceEquals(wrappedWith, textMeasurer))
+        {
+            // wrapped once per message and screen size, not every frame
+            TextWrapper.Wrap(dialogLines, d.message, textMeasurer, msgSize, 1.1f, false, w - 2f * pad, true);
+            if (d.message.Length == 0) { dialogLines.lines.Clear(); dialogLines.widths.Clear(); }
+            wrappedMessage = d.message; wrappedSize = msgSize; wrappedWidth = w; wrappedWith = textMeasurer;
+        }
         float msgH = dialogLines.height;
         float btnH = 62f * s;
         float gap = 18f * s;

@@ -231,4 +231,25 @@ public class AudioSourceTests
         Assert.Equal(0f, p.gain, 4);
         Assert.Equal(0f, p.pan, 4);
     }
+    [Fact]
+    public void An_instantiated_copy_keeps_the_settings_and_plays_on_its_own_voice()
+    {
+        var rt = NewRuntime();
+        var be = new FakeBackend();
+        rt.audio.backend = be;
+        var template = Source(Clip("roar"), playOnAwake: true);
+        template.volume = 0.5f;
+        template.pitch = 1.5f;
+        template.loop = true;
+        template.Play();
+
+        var copy = EngineObject.Instantiate(template.gameObject).GetComponent<AudioSource>()!;
+        Assert.Equal(("roar", 0.5f, 1.5f, true), (copy.clip!.name, copy.volume, copy.pitch, copy.loop));
+        Assert.True(copy.isPlaying);
+        Assert.Equal(2, be.voices.Count);
+        template.Stop();
+        rt.Step(Dt);
+        Assert.Equal(0.15f, copy.time, 3);
+        Assert.Equal(0.5f, be.voices.Single().Value.p.gain, 4);
+    }
 }

@@ -363,4 +363,64 @@ public class UITests
         Assert.Same(inner.gameObject, rt.ui.RaycastGameObject(new Vector2(735, 360)));
         Assert.Null(rt.ui.RaycastGameObject(new Vector2(745, 360)));
     }
+
+    [Fact]
+    public void A_copied_element_keeps_its_placement_and_gets_its_own_listeners()
+    {
+        var rt = NewRuntime();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var row = UIFactory.CreateRect("Row", canvas.transform, new Vector2(0, -200), new Vector2(600, 100));
+        var template = UIFactory.CreateButton("Level", canvas.transform, new Vector2(-200, 0), new Vector2(100, 80), "1", Color.white);
+        int templateClicks = 0, copyClicks = 0;
+        template.onClick.AddListener(() => templateClicks++);
+        var copy = EngineObject.Instantiate(template, row, false);
+        copy.onClick.AddListener(() => copyClicks++);
+        var r = (RectTransform)copy.transform;
+        Assert.Equal(new Vector2(-200, 0), r.anchoredPosition);
+        Assert.Equal(new Rect(390, 120, 100, 80), r.GetScreenRect());
+        new Pointer(rt).Tap(440, 160);
+        Assert.Equal((1, 1), (templateClicks, copyClicks)); // the copy took the template's listener too, not the other way round
+        template.onClick.Invoke();
+        Assert.Equal((2, 1), (templateClicks, copyClicks));
+    }
+
+    [Theory]
+    // method, origin, clockwise, amount, visible area, a probe point and whether it shows
+    [InlineData(Image.FillMethod.Horizontal, 0, true, 0.3f, 0.3f, 0.2f, 0.5f, true)]
+    [InlineData(Image.FillMethod.Horizontal, 1, true, 0.3f, 0.3f, 0.2f, 0.5f, false)]   // from the right
+    [InlineData(Image.FillMethod.Vertical, 0, true, 0.5f, 0.5f, 0.5f, 0.7f, false)]
+    [InlineData(Image.FillMethod.Radial360, 0, true, 0.5f, 0.5f, 0.2f, 0.5f, true)]     // clockwise from the bottom: left half
+    [InlineData(Image.FillMethod.Radial360, 0, false, 0.5f, 0.5f, 0.2f, 0.5f, false)]
+    [InlineData(Image.FillMethod.Radial360, 2, true, 0.25f, 0.25f, 0.8f, 0.8f, true)]   // from the top, a quarter: top-right
+    [InlineData(Image.FillMethod.Radial360, 0, true, 0.75f, 0.75f, 0.8f, 0.2f, false)]
+    [InlineData(Image.FillMethod.Radial180, 0, true, 0.5f, 0.5f, 0.2f, 0.4f, true)]
+    [InlineData(Image.FillMethod.Radial90, 0, true, 0.5f, 0.5f, 0.2f, 0.8f, true)]
+    public void Filled_images_show_the_right_part(Image.FillMethod method, int origin, bool clockwise, float amount, float area, float px, float py, bool inside)
+    {
+        NewRuntime();
+        var img = new GameObject("Bar").AddComponent<Image>();
+        img.type = Image.Type.Filled;
+        img.fillMethod = method;
+        img.fillOrigin = origin;
+        img.fillClockwise = clockwise;
+        img.fillAmount = amount;
+        Span<Vector2> pts = stackalloc Vector2[8];
+        int n = ImageGeometry.FillPolygon(img, pts);
+        float a = 0f;
+        bool hit = false;
+        var probe = new Vector2(px, py);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            var (p0, p1, p2) = (pts[0], pts[i], pts[i + 1]);
+            float cross = (p1.X - p0.X) * (p2.Y - p0.Y) - (p2.X - p0.X) * (p1.Y - p0.Y);
+            a += MathF.Abs(cross) * 0.5f;
+            float d1 = Side(probe, p0, p1), d2 = Side(probe, p1, p2), d3 = Side(probe, p2, p0);
+            bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
+            hit |= !(neg && pos);
+        }
+        Assert.Equal(area, a, 3);
+        Assert.Equal(inside, hit);
+    }
+
+    static float Side(Vector2 p, Vector2 a, Vector2 b) => (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
 }

@@ -1,0 +1,100 @@
+namespace Saurian.Game;
+
+/// <summary>
+/// The audio manager: one per run, kept across scene loads, holding a sound object per named sound.
+/// Playing a sound means playing the audio source on that object.
+/// </summary>
+public class Sound_Manager : Behaviour
+{
+    public static Sound_Manager _instance;
+
+    public GameObject Sound_Menu, Sound_LevelSel, Sound_LeveFail, Sound_Levelcomplete, Sound_Button, Sound_Win,
+        gunsel, Sound_GunUpgrade, Sound_Forest, Sound_Desert, Sound_BeforeFire, Sound_AfterFire, Sound_DinoAttack,
+        Sound_DinoWalkGrass, Sound_DinoWalkMud, Sound_VehicleMovement, Sound_Brake, Sound_Carnotaurus, Sound_Para,
+        Sound_Steg, Sound_Tric, Sound_tirano, Sound_Zoom, Sound_DinoHurt;
+
+    public override void Awake()
+    {
+        // a manager arriving with a later scene is a duplicate: the first one keeps playing
+        if (_instance != null && _instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        _instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    public override void Start()
+    {
+        if (_instance == null) _instance = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Stops every sound but the button click, in the fixed order.</summary>
+    public void Stop_AllSounds()
+    {
+        foreach (var o in StopOrder()) Stop(o);
+    }
+
+    internal IEnumerable<GameObject> StopOrder()
+    {
+        yield return Sound_Menu; yield return gunsel; yield return Sound_LevelSel; yield return Sound_LeveFail;
+        yield return Sound_Levelcomplete; yield return Sound_Forest; yield return Sound_Desert; yield return Sound_GunUpgrade;
+        yield return Sound_BeforeFire; yield return Sound_AfterFire; yield return Sound_Win; yield return Sound_DinoAttack;
+        yield return Sound_DinoWalkGrass; yield return Sound_DinoWalkMud; yield return Sound_VehicleMovement; yield return Sound_Brake;
+        yield return Sound_Carnotaurus; yield return Sound_Para; yield return Sound_Steg; yield return Sound_Tric;
+        yield return Sound_tirano; yield return Sound_Zoom; yield return Sound_DinoHurt;
+    }
+
+    public static AudioSource Source(GameObject soundObject) => soundObject != null ? soundObject.GetComponent<AudioSource>() : null;
+
+    public static void Play(GameObject soundObject) => Source(soundObject)?.Play();
+    public static void Stop(GameObject soundObject) => Source(soundObject)?.Stop();
+
+    public static void SetVolume(GameObject soundObject, float volume)
+    {
+        var s = Source(soundObject);
+        if (s != null) s.volume = volume;
+    }
+
+    /// <summary>Plays a sound of the running manager, if there is one.</summary>
+    public static void PlayIfPresent(Func<Sound_Manager, GameObject> pick)
+    {
+        if (_instance != null) Play(pick(_instance));
+    }
+
+    /// <summary>Field names with their authored volumes; loops come from the synthesiser.</summary>
+    internal static readonly (string field, float volume)[] Authored =
+    {
+        ("Sound_Menu", 0.55f), ("Sound_LevelSel", 0.5f), ("Sound_LeveFail", 0.8f), ("Sound_Levelcomplete", 0.8f),
+        ("Sound_Button", 0.7f), ("Sound_Win", 0.85f), ("gunsel", 0.5f), ("Sound_GunUpgrade", 0.7f),
+        ("Sound_Forest", 0.5f), ("Sound_Desert", 0.5f), ("Sound_BeforeFire", 0.8f), ("Sound_AfterFire", 0.9f),
+        ("Sound_DinoAttack", 0.9f), ("Sound_DinoWalkGrass", 0.6f), ("Sound_DinoWalkMud", 0.6f), ("Sound_VehicleMovement", 0.55f),
+        ("Sound_Brake", 0.7f), ("Sound_Carnotaurus", 0.9f), ("Sound_Para", 0.8f), ("Sound_Steg", 0.8f),
+        ("Sound_Tric", 0.8f), ("Sound_tirano", 0.9f), ("Sound_Zoom", 0.6f), ("Sound_DinoHurt", 0.8f),
+    };
+
+    /// <summary>Builds the manager with its 24 sound objects. Every scene that wants sound adds one; duplicates retire themselves.</summary>
+    public static GameObject Create()
+    {
+        var root = new GameObject("Sound_Manager");
+        var mgr = root.AddComponent<Sound_Manager>();
+        foreach (var (field, volume) in Authored)
+        {
+            var go = new GameObject(field);
+            go.transform.SetParent(root.transform, false);
+            var src = go.AddComponent<AudioSource>();
+            src.clip = Saurian.Game.Audio.SoundSynth.ForSoundObject(field);
+            src.loop = Saurian.Game.Audio.SoundSynth.IsLoop(field);
+            src.volume = volume;
+            src.playOnAwake = false;
+            typeof(Sound_Manager).GetField(field)!.SetValue(mgr, go);
+        }
+        return root;
+    }
+}

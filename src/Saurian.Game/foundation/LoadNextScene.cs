@@ -1,0 +1,13 @@
+namespace Saurian.Game;
+
+/// <summary>Boot screen that loads the scene with build index <see cref="NoScene"/> after <see cref="TimeToLoad"/> seconds.</summary>
+public class LoadNextScene : Behaviour
+{
+    public static LoadNextScene myScript;
+    public float TimeToLoad;
+    public int NoScene;
+
+    public override void Awake() => myScript = this;
+    public override void Start() => Invoke(LoadingNextScene, TimeToLoad);
+    public void LoadingNextScene() => SceneManager.LoadScene(NoScene);
+}
