@@ -24,7 +24,7 @@ public class Ptera_Controller : Behaviour
         if (mf_PteraHeath > 0) return;
         m_CurrentPteraState = PteraState.Dead;
         for (var t = transform.parent; t != null; t = t.parent)
-            foreach (var f in t.GetComponents<SplineFollower>()) f.enabled = false;
+            foreach (var f in t.GetComponents<PathFollower>()) f.enabled = false;
         if (GetComponent<Rigidbody>() == null) gameObject.AddComponent<Rigidbody>();
         if (raycastfire.myscript != null && raycastfire.myscript.Is_Target && Level_Info._instance != null)
         {

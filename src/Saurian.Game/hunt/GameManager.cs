@@ -177,7 +177,7 @@ public class GameManager : Behaviour
     {
         _obj = GameObject.FindWithTag("Player");
         var cam = _obj != null ? _obj.GetComponentInChildren<Camera>() : null;
-        if (cam != null && MiniMap.instance != null) MiniMap.instance.target = cam.transform;
+        if (cam != null && MapCanvasController.Instance != null) MapCanvasController.Instance.playerTransform = cam.transform;
     }
 
     public void Disable_LevelObjective()
@@ -194,8 +194,8 @@ public class GameManager : Behaviour
         var info = Level_Info._instance;
         if (info != null && info.Pos_Vehicle != null)
             Safari_Vehicle.transform.SetPositionAndRotation(info.Pos_Vehicle.transform.position, info.Pos_Vehicle.transform.rotation);
-        var path = Safari_Vehicle.GetComponent<SplineFollower>();
-        if (path != null && info != null && info.Vehicle_Root != null) path.pathRoot = info.Vehicle_Root.transform;
+        var path = Safari_Vehicle.GetComponent<PathFollower>();
+        if (path != null && info != null && info.Vehicle_Root != null) path.SetRoot(info.Vehicle_Root);
         Invoke(makingtrue, 5f);
     }
 

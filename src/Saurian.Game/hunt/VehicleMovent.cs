@@ -25,7 +25,7 @@ public class VehicleMovent : Behaviour
     {
         get
         {
-            var f = GetComponent<SplineFollower>() ?? SplineFollower.instance;
+            var f = GetComponent<PathFollower>() ?? PathFollower.instance;
             return f != null ? f.Duration : 0f;
         }
     }

@@ -164,7 +164,9 @@ public static class HuntHud
         var frame = UIFactory.CreateImage("MapFrame", canvas.transform, new Vector2(130f, -215f), new Vector2(200f, 200f), new Color(0.05f, 0.1f, 0.05f, 0.6f), UiArt.Circle(128), TopLeft);
         frame.raycastTarget = false;
         UIFactory.CreateImage("MapRing", frame.transform, Vector2.Zero, new Vector2(206f, 206f), new Color(1f, 0.85f, 0.4f, 0.9f), UiArt.Ring(128, 5f)).raycastTarget = false;
-        frame.gameObject.AddComponent<MiniMap>();
+        var map = frame.gameObject.AddComponent<MapCanvasController>();
+        map.radarDistance = 160f;
+        map.mapShape = MapShape.Circle;
     }
 
     static void BuildTutorial(Parts parts)

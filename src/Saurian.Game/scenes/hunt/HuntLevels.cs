@@ -42,10 +42,10 @@ public static class HuntLevels
                         Point("Node" + i, nodes.transform, new Vector3(centre.X + MathF.Cos(a) * 25f, ground(centre) + 22f + MathF.Sin(a * 2f) * 3f, centre.Z + MathF.Sin(a) * 25f));
                     }
                     var carrier = Point("Carrier", path.transform, Vector3.Zero);
-                    var f = carrier.AddComponent<SplineFollower>();
-                    f.pathRoot = nodes.transform;
+                    var f = carrier.AddComponent<PathFollower>();
+                    f.SplineRoot = nodes;
                     f.Duration = 30f;
-                    f.loop = true;
+                    f.WrapMode = PathWrapMode.Loop;
                     body.transform.SetParent(carrier.transform, false);
                     var p = body.AddComponent<Ptera_Controller>();
                     p.mf_PteraHeath = (int)c.Health;

@@ -98,7 +98,7 @@ public static class HuntScenes
     {
         var jeep = HuntJeep.Build("Safari_Vehicle", null, new Color(0.55f, 0.5f, 0.32f));
         var root = jeep.Root;
-        var follower = root.AddComponent<SplineFollower>();
+        var follower = root.AddComponent<PathFollower>();
         follower.Duration = options.DriveDuration;
         var camGo = new GameObject("DriveCamera");
         camGo.transform.SetParent(root.transform, false);
