@@ -67,6 +67,7 @@ public static class HuntHud
 
         var cross = UIFactory.CreateImage("Crosshair", c, Vector2.Zero, new Vector2(44f, 44f), new Color(1f, 1f, 1f, 0.7f), UiArt.IconSprite(UiArt.Icon.Crosshair));
         cross.raycastTarget = false;
+        cross.gameObject.AddComponent<ScopeCrosshair>().Scope = scope.gameObject;
 
         pa.im_BloodEffect = UIFactory.CreateImage("BloodEffect", c, Vector2.Zero, Vector2.Zero, Color.white, HuntArt.BloodEdges);
         ((RectTransform)pa.im_BloodEffect.transform).StretchToParent();
@@ -97,7 +98,7 @@ public static class HuntHud
         fade.Delay = 0.5f;
 
         // targets panel: slides in from the right edge
-        var panel = UIFactory.CreateImage("Obj_ShowTargets", c, new Vector2(711f, 60f), new Vector2(200f, 290f), Panel, UiArt.RoundedRect());
+        var panel = UIFactory.CreateImage("Obj_ShowTargets", c, new Vector2(711f, 110f), new Vector2(200f, 290f), Panel, UiArt.RoundedRect());
         pa.Obj_ShowTargets = panel.gameObject;
         Label("Title", panel.transform, new Vector2(0f, 120f), new Vector2(190f, 34f), "TARGETS", 22, Gold);
         for (int i = 0; i < 4; i++)
@@ -130,21 +131,23 @@ public static class HuntHud
         var ammo = Label("Ammo", c, new Vector2(-130f, 250f), new Vector2(200f, 34f), "", 24, Color.white, TextAnchor.MiddleCenter, BottomRight);
         canvas.gameObject.AddComponent<AmmoReadout>().Label = ammo;
 
-        // zoom slider on the right edge: 0 = no scope, 1..10 = scope steps
-        var slider = UIFactory.CreateSlider("ZoomSlider", c, new Vector2(-64f, -20f), new Vector2(34f, 330f), Slider.Direction.BottomToTop, 0f, 10f, 0f,
-            new Color(0f, 0f, 0f, 0.55f), new Color(1f, 0.78f, 0.25f, 0.9f), Color.white, Right);
+        // zoom slider under the left thumb (the right thumb has the fire button): 0 = no scope, 1..10 = scope steps
+        var Left = new Vector2(0f, 0.5f);
+        var slider = UIFactory.CreateSlider("ZoomSlider", c, new Vector2(64f, -150f), new Vector2(34f, 280f), Slider.Direction.BottomToTop, 0f, 10f, 0f,
+            new Color(0f, 0f, 0f, 0.55f), new Color(1f, 0.78f, 0.25f, 0.9f), Color.white, Left);
         parts.ZoomSlider = slider;
         var zs = slider.gameObject.AddComponent<ZoomSlider>();
         zs.MySlider = slider;
-        var lines = UIFactory.CreateImage("SliderLines", slider.transform, Vector2.Zero, new Vector2(10f, 320f), new Color(1f, 1f, 1f, 0.35f), UiArt.White);
+        var lines = UIFactory.CreateImage("SliderLines", slider.transform, Vector2.Zero, new Vector2(10f, 270f), new Color(1f, 1f, 1f, 0.35f), UiArt.White);
         lines.type = Image.Type.Filled;
         lines.fillMethod = Image.FillMethod.Vertical;
         lines.raycastTarget = false;
         lines.gameObject.AddComponent<SliderLines>();
-        var zl = Label("ZoomValue", c, new Vector2(-64f, 175f), new Vector2(110f, 34f), "x 0", 24, Color.white, TextAnchor.MiddleCenter, Right);
+        var zl = Label("ZoomValue", c, new Vector2(150f, 15f), new Vector2(110f, 34f), "x 0", 26, Color.white, TextAnchor.MiddleLeft, Left);
         var szv = zl.gameObject.AddComponent<ShowZoomValue>();
         szv.Slider = slider;
         parts.ZoomLabel = szv;
+        UIFactory.CreateImage("ZoomIcon", c, new Vector2(64f, 15f), new Vector2(36f, 36f), Color.white, UiArt.IconSprite(UiArt.Icon.Zoom), Left).raycastTarget = false;
         slider.gameObject.AddComponent<SniperSlider>();
 
         pa.Fail_Scratch = UIFactory.CreateImage("Fail_Scratch", c, Vector2.Zero, Vector2.Zero, Color.white, HuntArt.ClawScratch);
@@ -188,7 +191,7 @@ public static class HuntHud
         h.im_Swipe = Pointer("im_Swipe", new Vector2(0f, -120f), new Vector2(0.5f, 0.5f));
         h.im_Task = Pointer("im_Task", new Vector2(-70f, -150f), TopRight);
         h.im_Map = Pointer("im_Map", new Vector2(250f, -215f), TopLeft);
-        h.im_Zoom = Pointer("im_Zoom", new Vector2(-140f, -20f), Right);
+        h.im_Zoom = Pointer("im_Zoom", new Vector2(140f, -150f), new Vector2(0f, 0.5f));
         h.im_Fire = Pointer("im_Fire", new Vector2(-130f, 270f), BottomRight);
         canvas.gameObject.SetActive(false);
     }
@@ -211,6 +214,7 @@ public static class HuntHud
         parts.HuntButton = UIFactory.CreateButton("Btn_Hunt", card.transform, new Vector2(0f, -150f), new Vector2(240f, 70f), "HUNT", new Color(0.8f, 0.45f, 0.1f), 34, UiArt.RoundedRect(16));
         parts.HuntButton.onClick.AddListener(() => GameManager.myScript?.Btn_HuntClick());
         Label("Key", card.transform, new Vector2(200f, -150f), new Vector2(140f, 30f), "[Enter]", 18, new Color(1f, 1f, 1f, 0.6f), TextAnchor.MiddleCenter, null, false, false);
+        canvas.gameObject.AddComponent<ObjectiveBackdrop>();
         var hint = Label("Hint", c, new Vector2(0f, 40f), new Vector2(1100f, 36f), "", 22, Color.yellow, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), false);
         hint.gameObject.AddComponent<HintManager>();
     }

@@ -24,7 +24,7 @@ public static class HuntPanels
         m.Is_SafariMovement = def.Is_SafariMovement;
         Label(r, "Level", new Vector2(-190f, 0f), new Vector2(200f, 40f), "LEVEL " + number, 26, Color.white);
         Label(r, "RewardCaption", new Vector2(40f, 0f), new Vector2(160f, 40f), "REWARD", 24, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleRight);
-        UIFactory.CreateImage("Coin", r, new Vector2(150f, 0f), new Vector2(34f, 34f), Color.white, UiArt.IconSprite(UiArt.Icon.Coin)).raycastTarget = false;
+        UIFactory.CreateImage("Coin", r, new Vector2(150f, 0f), new Vector2(34f, 34f), Gold, UiArt.IconSprite(UiArt.Icon.Coin)).raycastTarget = false;
         m.m_LevelReward = Label(r, "m_LevelReward", new Vector2(230f, 0f), new Vector2(130f, 40f), "0", 28, Gold, TextAnchor.MiddleLeft);
         r.gameObject.SetActive(false);
         return r.gameObject;
@@ -51,7 +51,7 @@ public static class HuntPanels
     static Text RewardRow(Transform card, string caption, float y)
     {
         Label(card, caption.Replace(" ", ""), new Vector2(-110f, y), new Vector2(260f, 40f), caption, 26, Color.white, TextAnchor.MiddleLeft);
-        UIFactory.CreateImage("Coin", card, new Vector2(90f, y), new Vector2(30f, 30f), Color.white, UiArt.IconSprite(UiArt.Icon.Coin)).raycastTarget = false;
+        UIFactory.CreateImage("Coin", card, new Vector2(90f, y), new Vector2(30f, 30f), Gold, UiArt.IconSprite(UiArt.Icon.Coin)).raycastTarget = false;
         return Label(card, "Value", new Vector2(180f, y), new Vector2(150f, 40f), "0", 28, Gold, TextAnchor.MiddleLeft);
     }
 
@@ -68,8 +68,8 @@ public static class HuntPanels
         ui.Text_HeadShotReward = RewardRow(lcCard, "Head shots", 70f);
         ui.Text_BodyShotReward = RewardRow(lcCard, "Body shots", 20f);
         ui.Text_TotalReward = RewardRow(lcCard, "Total", -40f);
-        Label(lcCard, "Coins", new Vector2(-80f, -100f), new Vector2(200f, 36f), "Your coins", 22, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleRight, false);
-        ui.Text_TotalGainCash = Label(lcCard, "Text_TotalGainCash", new Vector2(80f, -100f), new Vector2(200f, 36f), "0", 26, Gold, TextAnchor.MiddleLeft);
+        Label(lcCard, "Coins", new Vector2(-60f, -100f), new Vector2(220f, 36f), "Your coins", 22, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleRight, false);
+        ui.Text_TotalGainCash = Label(lcCard, "Text_TotalGainCash", new Vector2(120f, -100f), new Vector2(200f, 36f), "0", 26, Gold, TextAnchor.MiddleLeft);
         Btn(lcCard, "Btn_Home", new Vector2(-205f, -190f), "HOME", grey, ui.Btn_HomeClick);
         Btn(lcCard, "Btn_Retry", new Vector2(0f, -190f), "RETRY", grey, ui.Btn_RetryClick);
         Btn(lcCard, "Btn_Next", new Vector2(205f, -190f), "NEXT", orange, ui.Btn_NextLevClick);

@@ -91,6 +91,11 @@ public static class HuntScenes
         var chosen = RifleTable.Get(rt.prefs.GetInt(MyGamePrefs.Selected_Gun, 1));
         if (hudParts.ZoomLabel != null) hudParts.ZoomLabel.ZoomValue = chosen.MaxZoom - 1f;
 
+        // rounded panels stretch by their nine-slice borders
+        foreach (var root in scene.GetRootGameObjects())
+            foreach (var img in root.GetComponentsInChildren<Image>(true))
+                if (img.sprite != null && img.sprite.border != Vector4.Zero && img.type == Image.Type.Simple) img.type = Image.Type.Sliced;
+
         return new HuntSceneParts { Manager = gm, Rigs = rigs, Hud = hudParts };
     }
 

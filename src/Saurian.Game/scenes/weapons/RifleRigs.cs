@@ -81,8 +81,8 @@ public static class RifleRigs
 
     static Mesh HandsMesh()
     {
-        var skin = new Color(0.78f, 0.58f, 0.45f);
-        var sleeve = new Color(0.28f, 0.32f, 0.22f);
+        var skin = new Color(0.62f, 0.45f, 0.34f);
+        var sleeve = new Color(0.2f, 0.2f, 0.16f);
         var b = new MeshBuilder(Shading.Smooth);
         b.AddSegment(new Vector3(0.03f, -0.06f, 0.28f), new Vector3(0.12f, -0.28f, 0.0f), 0.03f, 0.045f, 8, sleeve);
         b.AddSphere(0.035f, skin, 8, 5, At(new Vector3(0.02f, -0.05f, 0.30f)));
@@ -139,10 +139,11 @@ public static class RifleRigs
         ray.BloodPart = EffectTemplates.Blood(rayGo.transform);
         ray.impactnormal = EffectTemplates.Decal(rayGo.transform);
 
-        var normalPos = new Vector3(0.16f, -0.17f, 0.42f);
+        var normalPos = new Vector3(0.17f, -0.15f, 0.55f);
         var gunGo = Child("Gun", wcGo.transform, normalPos);
         gunGo.layer = WeaponLayer;
         var model = Child("Model", gunGo.transform, Vector3.Zero);
+        model.transform.localScale = new Vector3(0.72f, 0.72f, 0.72f);
         Draw(model, BodyMesh(d), WeaponLayer);
         var clip = Child("Magazine", model.transform, new Vector3(0f, -0.035f, 0.05f));
         Draw(clip, MagazineMesh(d), WeaponLayer);
@@ -162,7 +163,7 @@ public static class RifleRigs
         shooter.reloadAnim = reload;
         shooter.readyAnim = ready;
         shooter.normalposition = normalPos;
-        shooter.aimposition = new Vector3(0f, -0.09f, 0.3f);
+        shooter.aimposition = new Vector3(0f, -0.1f, 0.45f);
         shooter.retractPos = new Vector3(0.2f, -0.5f, 0.2f);
         shooter.speed = 1.2f;
         shooter.weaponcamera = wc;
