@@ -79,6 +79,32 @@ public static class RenderCheckScene
         water.FlatTri(new Vector3(-6, 0, -6), new Vector3(-6, 0, 6), new Vector3(6, 0, 6), Vector3.UnitY, Color.white);
         Shape("Water", water.ToMesh("Water"), new Material(new Color(0.2f, 0.45f, 0.7f, 0.55f)) { transparent = true }, new Vector3(0f, 0.45f, 14f));
 
+        // smoke rising from behind the water, and sparks by the glowing ball
+        var smoke = new GameObject("Smoke").AddComponent<ParticleSystem>();
+        smoke.transform.position = new Vector3(-2f, 0.5f, 18f);
+        smoke.transform.rotation = Quat.Euler(-90f, 0f, 0f);
+        smoke.simulationSpace = ParticleSystemSimulationSpace.World;
+        smoke.startLifetime = new ParticleRange(2.5f, 4f);
+        smoke.startSpeed = new ParticleRange(1f, 2f);
+        smoke.startSize = new ParticleRange(0.8f, 1.6f);
+        smoke.startColor = new ParticleColorRange(new Color(0.5f, 0.5f, 0.5f, 0.7f), new Color(0.7f, 0.7f, 0.7f, 0.5f));
+        smoke.rateOverTime = 25f;
+        smoke.sizeOverLifetimeEnabled = true;
+        smoke.sizeOverLifetimeStart = 0.6f; smoke.sizeOverLifetimeEnd = 2.2f;
+        smoke.colorOverLifetimeEnabled = true;
+        smoke.colorOverLifetimeStart = Color.white; smoke.colorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
+        var sparks = new GameObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.transform.position = new Vector3(3f, 2.2f, 9f);
+        sparks.transform.rotation = Quat.Euler(-90f, 0f, 0f);
+        sparks.simulationSpace = ParticleSystemSimulationSpace.World;
+        sparks.shape = ParticleShape.Cone(35f, 0.2f);
+        sparks.startLifetime = new ParticleRange(0.6f, 1.2f);
+        sparks.startSpeed = new ParticleRange(2f, 4f);
+        sparks.startSize = new ParticleRange(0.08f, 0.16f);
+        sparks.startColor = new ParticleColorRange(new Color(1f, 0.8f, 0.3f), new Color(1f, 0.5f, 0.1f));
+        sparks.gravityModifier = 0.6f;
+        sparks.rateOverTime = 60f;
+
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.cullingMask = ~(1 << WeaponLayer);

@@ -12,20 +12,24 @@ sealed unsafe class ParticleBatch : IDisposable
     int count;
     Vector3 right, up;
     public uint softTexture;
+    /// <summary>Triangles and draw calls since <see cref="Begin"/>.</summary>
+    public int triangles, draws;
 
     public int quadCount => count;
 
     public void Begin(Quaternion cameraRotation)
     {
         count = 0;
+        triangles = draws = 0;
         right = Vector3.Transform(Vector3.UnitX, cameraRotation);
         up = Vector3.Transform(Vector3.UnitY, cameraRotation);
     }
 
-    /// <summary>Adds a quad of the given full size; 16,383 quads at most (16-bit indices).</summary>
+    /// <summary>Adds a quad of the given full size; a full batch (16-bit indices) is drawn with the bound shader first.</summary>
     public void Add(Vector3 position, float size, Engine.Color color)
     {
-        if (count >= GpuMesh.MaxVertices / 4 || !(size > 0f)) return;
+        if (!(size > 0f)) return;
+        if (count >= GpuMesh.MaxVertices / 4) Flush();
         if (verts.Length < (count + 1) * 4) Array.Resize(ref verts, verts.Length * 2);
         float h = size * 0.5f;
         var r = right * h; var u = up * h;
@@ -39,10 +43,10 @@ sealed unsafe class ParticleBatch : IDisposable
         count++;
     }
 
-    /// <summary>Uploads and draws the quads with the bound shader; returns the triangles drawn.</summary>
-    public int Draw()
+    /// <summary>Uploads and draws the gathered quads with the bound shader.</summary>
+    public void Flush()
     {
-        if (count == 0) return 0;
+        if (count == 0) return;
         if (indices.Length < count * 6)
         {
             int cap = Math.Max(count, indices.Length / 6 * 2);
@@ -67,7 +71,9 @@ sealed unsafe class ParticleBatch : IDisposable
         Rlgl.UnloadVertexArray(vao);
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexBuffer(ebo);
-        return count * 2;
+        triangles += count * 2;
+        draws++;
+        count = 0;
     }
 
     /// <summary>A round soft-edged sprite so plain particles read as puffs rather than squares.</summary>

@@ -77,6 +77,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     // gathered once per frame
     readonly List<DrawItem> items = new();
     readonly List<Terrain> terrains = new();
+    readonly List<ParticleSystem> particleSystems = new();
+    SortedParticle[] sortedParticles = new SortedParticle[256];
+
+    struct SortedParticle
+    {
+        public Vector3 position;
+        public float size, distance;
+        public EColor color;
+    }
     readonly List<Camera> cameras = new();
     readonly List<Group> groups = new();
     readonly Dictionary<(GpuMesh, Material), int> groupIndex = new();
@@ -99,7 +108,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     float projScale, cullDistance, lodScale, orthoLodDistance, minSmallRadiusPx;
     bool orthographic;
     LitShader? bound;
-    Material? boundMaterial;
     uint boundTexture;
     bool cullingOn = true, cullFront;
     CameraUniforms camU;
@@ -116,7 +124,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     void Init()
     {
         initialised = true;
-        NativeMemory.Tune();
         for (int i = 0; i < 4; i++)
         {
             var s = new LitShader(instanced: (i & 2) != 0, textured: (i & 1) != 0);
@@ -178,24 +185,31 @@ public sealed unsafe class SceneRenderer : IDisposable
             var fx = cameras[i].GetComponent<GrayscaleEffect>();
             if (fx != null && fx.isActiveAndEnabled && fx.intensity > 0f) { greyUpTo = i; greyAmount = Mathf.Clamp01(fx.intensity); }
         }
-        if (greyUpTo >= 0 && grey != null && EnsurePostTarget(fbW, fbH))
+        // a multisampled window costs on every pixel written even with multisampling switched off,
+        // so without smoothing the world is drawn to a plain target and copied over in one pass
+        bool windowMsaa = Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        int offscreenUpTo = greyUpTo >= 0 ? greyUpTo : windowMsaa && !wantMsaa ? cameras.Count - 1 : -1;
+        if (offscreenUpTo >= 0 && grey != null && EnsurePostTarget(fbW, fbH))
         {
             Raylib.BeginTextureMode(postTarget);
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
-            for (int i = 0; i <= greyUpTo; i++) RenderCamera(rt, cameras[i], rs, fbW, fbH);
+            for (int i = 0; i <= offscreenUpTo; i++) RenderCamera(rt, cameras[i], rs, fbW, fbH);
             RestoreState(fbW, fbH, savedProjection, savedModelView);
             Raylib.EndTextureMode();
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedModelView);
-            grey.SetAmount(greyAmount);
+            grey.SetAmount(greyUpTo >= 0 ? greyAmount : 0f);
+            // copied as it is: blended alpha in the target must not let the cleared screen through
+            Rlgl.DisableColorBlend();
             Raylib.BeginShaderMode(grey.shader);
             var tex = postTarget.Texture;
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             Raylib.EndShaderMode();
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             stats.drawCalls++;
-            for (int i = greyUpTo + 1; i < cameras.Count; i++) RenderCamera(rt, cameras[i], rs, fbW, fbH);
+            for (int i = offscreenUpTo + 1; i < cameras.Count; i++) RenderCamera(rt, cameras[i], rs, fbW, fbH);
         }
         else
         {
@@ -246,6 +260,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         items.Clear();
         terrains.Clear();
+        particleSystems.Clear();
         foreach (var g in groups) { g.members.Clear(); groupPool.Add(g); }
         groups.Clear();
         groupIndex.Clear();
@@ -299,7 +314,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var c = comps[i];
             if (c is MeshRenderer mr) { if (mr.enabled) AddRenderer(mr, go, isStatic); }
             else if (c is Terrain t) { if (t.enabled && t.terrainData != null) terrains.Add(t); }
-            // particle systems join here once the engine exposes their particles
+            else if (c is ParticleSystem ps) { if (ps.enabled && ps.particleCount > 0) particleSystems.Add(ps); }
         }
         var ch = go.transform.children;
         for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject, isStatic);
@@ -473,7 +488,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         cullFront = false;
         if (wire) Rlgl.EnableWireMode();
         bound = null;
-        boundMaterial = null;
         boundTexture = uint.MaxValue;
         alphaCut = 0.5f;
 
@@ -511,7 +525,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var s in transparent) DrawSingle(s.item);
             if (wire) Rlgl.DisableWireMode();
         }
-        DrawParticles(camRot);
+        DrawParticles(camRot, mask);
 
         Rlgl.DisableVertexArray();
         Rlgl.EnableDepthMask();
@@ -560,7 +574,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.EnableShader(sh.shader.Id);
             bound = sh;
-            boundMaterial = null;
         }
         if (sh.cameraStamp != cameraStamp)
         {
@@ -757,13 +770,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         return tm;
     }
 
-    void DrawParticles(Quaternion camRot)
+    void DrawParticles(Quaternion camRot, int mask)
     {
-        particles.Begin(camRot);
-        // particle systems add their quads here once the engine exposes them
-        if (particles.quadCount == 0) return;
+        if (particleSystems.Count == 0) return;
+        int n = 0;
+        foreach (var ps in particleSystems)
+        {
+            if ((mask & (1 << (ps.gameObject.layer & 31))) == 0) continue;
+            foreach (ref readonly var p in ps.particles)
+            {
+                float r = p.size * 0.5f;
+                if (!(r > 0f) || p.color.a <= 0f) continue;
+                float d = Vector3.Distance(p.position, camPos);
+                if (d - r > cullDistance || !frustum.SphereVisible(p.position, r)) continue;
+                if (n == sortedParticles.Length) Array.Resize(ref sortedParticles, n * 2);
+                sortedParticles[n++] = new SortedParticle { position = p.position, size = p.size, distance = d, color = p.color };
+            }
+        }
+        if (n == 0) return;
         var sh = Shader(false, true);
         if (sh == null) return;
+        // blended back to front, like the transparent meshes
+        Array.Sort(sortedParticles, 0, n, FarFirst.instance);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DisableCulling();
@@ -775,9 +803,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         LitShader.Set(sh.locUvScale, Vector2.One);
         LitShader.Set(sh.locModel, Matrix4x4.Identity);
         BindTexture(particles.softTexture);
-        int tris = particles.Draw();
-        stats.drawCalls++;
-        stats.triangles += tris;
+        particles.Begin(camRot);
+        for (int i = 0; i < n; i++) particles.Add(sortedParticles[i].position, sortedParticles[i].size, sortedParticles[i].color);
+        particles.Flush();
+        stats.drawCalls += particles.draws;
+        stats.triangles += particles.triangles;
+    }
+
+    sealed class FarFirst : IComparer<SortedParticle>
+    {
+        public static readonly FarFirst instance = new();
+        public int Compare(SortedParticle a, SortedParticle b) => b.distance.CompareTo(a.distance);
     }
 
     public void Dispose()

@@ -63,7 +63,6 @@ public sealed unsafe class UiRenderer : IDisposable
         DrawGui(rt.gui);
         DrawDialog(rt);
         DrawToast(rt); // a toast shows above a dialog, as on a phone
-
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (frame % 300 == 0) EvictTextures();
@@ -326,7 +325,6 @@ public sealed unsafe class UiRenderer : IDisposable
         if (text == null || a <= 0f) return;
         var (box, size, tw) = rt.ui.GetToastLayout();
         var r = ScreenToTopLeft(box);
-        Rlgl.DrawRenderBatchActive();
         Raylib.DrawRectangleRounded(new Rectangle(r.x, r.y, r.width, r.height), 0.5f, 12, ToColor(new EColor(0.1f, 0.1f, 0.1f, 0.86f * a)));
         var f = fonts!;
         f.Draw(text, r.x + (r.width - tw) * 0.5f, r.y + (r.height - f.PixelHeight(size)) * 0.5f, size, false, ToColor(new EColor(1f, 1f, 1f, a)));
@@ -338,7 +336,6 @@ public sealed unsafe class UiRenderer : IDisposable
         if (d == null) return;
         var L = rt.ui.GetDialogLayout();
         var f = fonts!;
-        Rlgl.DrawRenderBatchActive();
         Raylib.DrawRectangle(0, 0, screenW, screenH, new RColor(0, 0, 0, 140));
         var p = ScreenToTopLeft(L.panel);
         float round = 14f * L.scale / MathF.Max(1f, MathF.Min(p.width, p.height));

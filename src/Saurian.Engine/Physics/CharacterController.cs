@@ -26,6 +26,7 @@ public sealed class CharacterController : Collider
     Vector3 _builtCenter;
     float _builtRadius, _builtHeight;
     float _fallSpeed;
+    bool _warnedInactive;
 
     internal override bool ParamsChanged() => center != _builtCenter || radius != _builtRadius || height != _builtHeight;
 
@@ -61,7 +62,11 @@ public sealed class CharacterController : Collider
         var w = _world;
         if (w == null || !float.IsFinite(motion.X + motion.Y + motion.Z))
         {
-            if (w == null) Debug.LogWarning($"CharacterController.Move called on inactive controller '{name}'");
+            if (w == null && !_warnedInactive)
+            {
+                _warnedInactive = true;
+                Debug.LogWarning($"CharacterController.Move called on inactive controller '{name}'; it does not move.");
+            }
             return CollisionFlags.None;
         }
         var tr = transform;

@@ -52,6 +52,7 @@ public abstract class Collider : Component
     internal void Rebuild(Transform t)
     {
         _version = t.version;
+        _shape.radius = 0f; // clears the "broken" mark of an earlier bad transform
         BuildShape(t);
         if (!float.IsFinite(_min.X + _min.Y + _min.Z + _max.X + _max.Y + _max.Z))
         {
@@ -113,6 +114,8 @@ public abstract class Collider : Component
     {
         ref var s = ref _shape;
         point = default;
+        t = 0f; n = default;
+        if (float.IsNaN(s.radius)) return false;
         switch (s.kind)
         {
             case ShapeKind.Sphere:

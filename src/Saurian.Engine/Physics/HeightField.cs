@@ -153,15 +153,17 @@ internal sealed class HeightField
         if (!valid || x1 < 0f || z1 < 0f || x0 > size || z0 > size) return float.NaN;
         x0 = Math.Clamp(x0, 0f, size); x1 = Math.Clamp(x1, 0f, size);
         z0 = Math.Clamp(z0, 0f, size); z1 = Math.Clamp(z1, 0f, size);
+        // a bilinear patch is linear along lines of constant x or z, so the highest point of the rectangle is
+        // a corner, a place where its border crosses a grid line, or a grid point inside
         float h = MathF.Max(MathF.Max(Sample(x0, z0), Sample(x1, z0)), MathF.Max(Sample(x0, z1), Sample(x1, z1)));
-        h = MathF.Max(h, Sample((x0 + x1) * 0.5f, (z0 + z1) * 0.5f));
-        // grid points inside the rectangle are the local peaks of a bilinear surface
-        int gx0 = (int)MathF.Ceiling(x0 / cs), gx1 = (int)MathF.Floor(x1 / cs);
-        int gz0 = (int)MathF.Ceiling(z0 / cs), gz1 = (int)MathF.Floor(z1 / cs);
-        int stepX = Math.Max(1, (gx1 - gx0 + 1) / 24), stepZ = Math.Max(1, (gz1 - gz0 + 1) / 24);
+        int gx0 = Math.Max(0, (int)MathF.Ceiling(x0 / cs)), gx1 = Math.Min(cells, (int)MathF.Floor(x1 / cs));
+        int gz0 = Math.Max(0, (int)MathF.Ceiling(z0 / cs)), gz1 = Math.Min(cells, (int)MathF.Floor(z1 / cs));
+        // a body as big as many cells is checked on a coarser lattice (its own bulk keeps it out anyway)
+        int stepX = Math.Max(1, (gx1 - gx0 + 1) / 32), stepZ = Math.Max(1, (gz1 - gz0 + 1) / 32);
+        for (int x = gx0; x <= gx1; x += stepX) h = MathF.Max(h, MathF.Max(Sample(x * cs, z0), Sample(x * cs, z1)));
+        for (int z = gz0; z <= gz1; z += stepZ) h = MathF.Max(h, MathF.Max(Sample(x0, z * cs), Sample(x1, z * cs)));
         for (int z = gz0; z <= gz1; z += stepZ)
-            for (int x = gx0; x <= gx1; x += stepX)
-                if ((uint)x <= (uint)cells && (uint)z <= (uint)cells) h = MathF.Max(h, H(x, z));
+            for (int x = gx0; x <= gx1; x += stepX) h = MathF.Max(h, H(x, z));
         return h;
     }
 

@@ -306,13 +306,12 @@ public sealed partial class PhysicsWorld
     {
         if (dispatching) return;
         dispatching = true;
+        int n = eventCount;
         try
         {
-            int n = eventCount;
             for (int i = 0; i < n; i++)
             {
                 var e = events[i];
-                events[i] = default;
                 if (e.kind == EventKind.Collision) SendCollision(e);
                 else
                 {
@@ -320,11 +319,14 @@ public sealed partial class PhysicsWorld
                     SendTrigger(e.kind, e.b, e.a);
                 }
             }
-            // anything queued by a handler (none today) would wait for the next step
-            if (eventCount > n) Array.Copy(events, n, events, 0, eventCount - n);
-            eventCount -= n;
         }
-        finally { dispatching = false; }
+        finally
+        {
+            // even when a handler throws (tests run without catching), the queue starts empty next step
+            Array.Clear(events, 0, n);
+            eventCount = 0;
+            dispatching = false;
+        }
     }
 
     /// <summary>Tells the behaviours of a collider's object, and of its body's object, about the other collider.</summary>
@@ -367,15 +369,29 @@ public sealed partial class PhysicsWorld
         Collider? own = null;
         var list = CollidersOf(body);
         for (int i = 0; i < list.Count && own is null; i++) if (!list[i].isTrigger) own = list[i];
-        var contact = new ContactPoint { point = e.point, normal = e.normal, thisCollider = own!, otherCollider = e.b };
-        var forBody = new Collision { collider = e.b, relativeVelocity = -e.velocity, contacts = new[] { contact } };
-        SendCollisionTo(body._gameObject, forBody);
-        if (own is not null && !ReferenceEquals(own._gameObject, body._gameObject)) SendCollisionTo(own._gameObject, forBody);
-        if (own is not null)
+        bool ownSeparate = own is not null && !ReferenceEquals(own._gameObject, body._gameObject);
+        // bodies touch the ground again and again; build the message only for someone who listens
+        if (Listens(body._gameObject) || (ownSeparate && Listens(own!._gameObject)))
+        {
+            var contact = new ContactPoint { point = e.point, normal = e.normal, thisCollider = own!, otherCollider = e.b };
+            var forBody = new Collision { collider = e.b, relativeVelocity = -e.velocity, contacts = new[] { contact } };
+            SendCollisionTo(body._gameObject, forBody);
+            if (ownSeparate) SendCollisionTo(own!._gameObject, forBody);
+        }
+        if (own is not null && Listens(e.b._gameObject))
         {
             var back = new ContactPoint { point = e.point, normal = -e.normal, thisCollider = e.b, otherCollider = own };
             SendCollisionTo(e.b._gameObject, new Collision { collider = own, relativeVelocity = e.velocity, contacts = new[] { back } });
         }
+    }
+
+    static bool Listens(GameObject go)
+    {
+        if (go is null || go._destroyed) return false;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b._destroyed && b.Hooks.collisions) return true;
+        return false;
     }
 
     void SendCollisionTo(GameObject go, Collision c)

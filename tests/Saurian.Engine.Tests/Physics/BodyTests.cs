@@ -177,6 +177,10 @@ public class BodyTests
         {
             Assert.True(p.X > 4f, $"stuck at {p}");
             Assert.InRange(p.Y, stepHeight, stepHeight + cc.skinWidth + 0.005f); // colliders are kept a skin away
+            // off the far side it drops back to the ground under gravity
+            rt.RunFrames(120, 1 / 60f);
+            Assert.True(cc.transform.position.X > 8f);
+            Assert.Equal(0f, cc.transform.position.Y, 2);
         }
         else
         {

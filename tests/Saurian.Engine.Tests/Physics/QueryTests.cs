@@ -77,6 +77,9 @@ public class QueryTests
         Assert.True(rt.physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit));
         Assert.Equal(8f, hit.distance, 4);
 
+        // a broken transform is never hit, and recovers when fixed
+        parent.transform.position = new Vector3(float.NaN, 0f, 0f);
+        Assert.False(rt.physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
         parent.transform.position = new Vector3(0f, 0f, 20f);
         Assert.False(rt.physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
         Assert.True(rt.physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
@@ -174,6 +177,15 @@ public class QueryTests
         from.Y = top.Y + 2f;
         Assert.True(rt.physics.Raycast(from, creature.transform.position - from, out var shot, 1000f));
         Assert.Same(creature, shot.collider);
+        // a sphere dropped on the slope stops one radius off the surface, touching it
+        var over = corner + new Vector3(30f, 40f, 62f);
+        Assert.True(rt.physics.SphereCast(over, 0.5f, -Vector3.UnitY, out var touch, 100f));
+        Assert.Same(terrain, touch.collider);
+        Assert.Equal(data.SampleHeight(touch.point), touch.point.Y, 2);
+        Assert.Equal(0.5f, Vector3.Distance(over - new Vector3(0f, touch.distance, 0f), touch.point), 2);
+        Assert.True(rt.physics.CheckSphere(touch.point + touch.normal * 0.45f, 0.5f));
+        Assert.False(rt.physics.CheckSphere(touch.point + touch.normal * 0.6f, 0.5f));
+
         // from below the surface nothing is hit (the ground is seen from above only)
         Assert.False(rt.physics.Raycast(top - new Vector3(0, 1f, 0), Vector3.UnitY, out _, 0.5f));
     }

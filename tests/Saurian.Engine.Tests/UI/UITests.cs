@@ -423,4 +423,43 @@ public class UITests
     }
 
     static float Side(Vector2 p, Vector2 a, Vector2 b) => (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
+
+    [Fact]
+    public void Interface_tweens_fade_slide_fill_and_die_with_their_element()
+    {
+        var rt = NewRuntime();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var caption = UIFactory.CreateText("Shot_Name", canvas.transform, Vector2.Zero, new Vector2(300, 60), "HeadShot", 40, Color.white);
+        var panel = UIFactory.CreateImage("Obj_ShowTargets", canvas.transform, new Vector2(711, 0), new Vector2(200, 300), Color.white);
+        var bar = UIFactory.CreateImage("Scratch", canvas.transform, Vector2.Zero, new Vector2(100, 10), Color.red);
+        bar.type = Image.Type.Filled; bar.fillAmount = 0f;
+        var zoom = UIFactory.CreateSlider("Zoom", canvas.transform, Vector2.Zero, new Vector2(40, 300), Slider.Direction.BottomToTop, 0, 10);
+        var seen = new List<float>();
+        zoom.onValueChanged.AddListener(seen.Add);
+
+        caption.DOFade(0f, 1f).SetEase(Ease.Linear);
+        ((RectTransform)panel.transform).DOAnchorPosX(512f, 0.5f).SetEase(Ease.Linear);
+        bar.DOFillAmount(1f, 0.5f).SetEase(Ease.Linear);
+        zoom.DOValue(10f, 0.5f, snapping: true).SetEase(Ease.Linear);
+        rt.RunFrames(15);  // a quarter second
+        Assert.InRange(caption.color.a, 0.7f, 0.8f);
+        Assert.InRange(((RectTransform)panel.transform).anchoredPosition.X, 600f, 630f);
+        Assert.InRange(bar.fillAmount, 0.45f, 0.55f);
+        rt.RunFrames(30);
+        Assert.Equal(512f, ((RectTransform)panel.transform).anchoredPosition.X, 2);
+        Assert.Equal(1f, bar.fillAmount);
+        Assert.Equal(10f, zoom.value);
+        Assert.Equal(Enumerable.Range(1, 10).Select(v => (float)v), seen); // whole steps, each heard once
+
+        // killing the object's tweens stops the fade where it is; a destroyed element's tween ends quietly
+        rt.tweens.Kill(caption.gameObject);
+        float a = caption.color.a;
+        rt.RunFrames(10);
+        Assert.Equal(a, caption.color.a);
+        var group = canvas.gameObject.AddComponent<CanvasGroup>();
+        group.DOFade(0f, 1f);
+        EngineObject.Destroy(canvas.gameObject);
+        rt.RunFrames(70);
+        Assert.Equal(0, rt.errorCount);
+    }
 }
