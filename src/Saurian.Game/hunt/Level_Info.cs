@@ -45,7 +45,7 @@ public class Level_Info : Behaviour
         Count_Target = new int[4];
         Count_TempTargetCount = new int[Species.Count];
         for (int i = 0; i < Species.Count; i++) Count_TempTargetCount[i] = GetCount(i);
-        TargetNames = (string[])Species.TargetNames.Clone();
+        TargetNames = (string[])Species.DisplayNames.Clone();
         PushTargets(1, 0);
     }
 

@@ -30,16 +30,21 @@ public sealed class HuntFixture : IDisposable
         var l = new LevelDef[15];
         for (int i = 0; i < 15; i++)
         {
-            var d = new LevelDef { Objective_Text = "Hunt 1 Raptors", TimeLimit = 120, Reward = 500 + i, PlayerPos = Vector3.Zero, PlayerYaw = 0f };
+            var d = new LevelDef { Level = i + 1, Objective_Text = "Hunt 1 Raptors", TimeLimit = 120, Reward = 500 + i, PlayerPos = Vector3.Zero, PlayerYaw = 0f };
             d.Counts = new int[Species.Count];
             d.Counts[Species.Rap] = 1;
-            var c = new CreaturePlacement { Species = Species.Rap, Position = new Vector3(0f, 0f, 30f), Waypoint = new Vector3(0f, 0f, 30f), Refuge = new Vector3(20f, 0f, 90f), StartState = Dinos_Controller.Dino_State.Eat };
+            var c = new CreaturePlacement
+            {
+                Species = Species.Rap, Position = new Vector3(0f, 0f, 30f), Waypoint = new Vector3(0f, 0f, 30f), Refuge = new Vector3(20f, 0f, 90f),
+                StartState = (int)Dinos_Controller.Dino_State.Eat, mf_WalkSpeed = 2f, mf_RunSpeed = 3f, Attack_Dist = 3f,
+            };
             d.Creatures = new List<CreaturePlacement> { c };
             // the first forest level opens with the drive and the tutorial
             if (i == 0 && tutorialDrive)
             {
                 d.Is_SafariLevel = true;
-                d.VehiclePath = new[] { new Vector3(0f, 0f, -40f), new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, -3f) };
+                d.VehiclePos = new Vector3(0f, 0f, -40f);
+                d.PathNodes = new[] { new Vector3(0f, 0f, -40f), new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, -3f) };
             }
             tweak?.Invoke(d, c);
             l[i] = d;
@@ -64,7 +69,7 @@ public sealed class HuntFixture : IDisposable
         var defs = levels ?? OneRaptorLevels();
         bool was = LaunchOptions.autoplay;
         LaunchOptions.autoplay = autoplay;
-        rt.scenes.Register("Hunt", s => parts = HuntScenes.Build(s, theme, defs, new HuntSceneOptions { AimSway = 0f, DriveDuration = 3f }));
+        rt.scenes.Register("Hunt", s => parts = HuntScenes.Build(s, theme, defs, new HuntSceneOptions { AimSway = 0f, DriveDuration = 3f, FlatGround = true }));
         rt.scenes.Register("Loading", _ => { });
         rt.scenes.Register("Menu", _ => { });
         rt.scenes.LoadSceneImmediate("Hunt");

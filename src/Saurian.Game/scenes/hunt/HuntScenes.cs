@@ -7,6 +7,8 @@ public sealed class HuntSceneOptions
     public float AimSway = 0.6f;
     /// <summary>Seconds the intro drive takes along its path.</summary>
     public float DriveDuration = 10f;
+    /// <summary>A flat ground at height 0 in place of the theme's world (small test levels).</summary>
+    public bool FlatGround;
 }
 
 /// <summary>Everything the builder made, for tests and tools.</summary>
@@ -34,8 +36,8 @@ public static class HuntScenes
     public static HuntSceneParts Build(Scene scene, int theme, IReadOnlyList<LevelDef> levels, HuntSceneOptions options)
     {
         var rt = scene.runtime;
-        var world = WorldBuilder.Build(theme, scene);
-        float Ground(Vector3 p) => world.GroundHeight(p.X, p.Z);
+        if (options.FlatGround) FlatGround();
+        else WorldBuilder.Build(theme, scene);
 
         var managerGo = new GameObject("GameManager");
         var hudParts = HuntHud.Build(rt, theme);
@@ -57,11 +59,8 @@ public static class HuntScenes
             var def = levels[i];
             var marker = new GameObject("Player_Pos_" + (i + 1));
             marker.transform.SetParent(markersRoot.transform, false);
-            var mp = def.PlayerPos;
-            marker.transform.localPosition = new Vector3(mp.X, Ground(mp) + 2f, mp.Z);
-            marker.transform.localRotation = Quat.Euler(0f, def.PlayerYaw, 0f);
             markers[i] = marker;
-            levelRoots[i] = HuntLevels.Build(levelsRoot.transform, i + 1, def, Ground, marker);
+            levelRoots[i] = HuntLevels.Build(levelsRoot.transform, i + 1, def, marker);
             objectives[i] = HuntPanels.Objective(hudParts.ObjectiveList, i + 1, def);
         }
 
@@ -97,6 +96,15 @@ public static class HuntScenes
                 if (img.sprite != null && img.sprite.border != Vector4.Zero && img.type == Image.Type.Simple) img.type = Image.Type.Sliced;
 
         return new HuntSceneParts { Manager = gm, Rigs = rigs, Hud = hudParts };
+    }
+
+    static void FlatGround()
+    {
+        var g = new GameObject("Ground");
+        var c = g.AddComponent<BoxCollider>();
+        c.size = new Vector3(2000f, 1f, 2000f);
+        c.center = new Vector3(0f, -0.5f, 0f);
+        new GameObject("Sun").AddComponent<Light>().transform.rotation = Quat.Euler(50f, 30f, 0f);
     }
 
     static GameObject BuildIntroVehicle(HuntSceneOptions options)
