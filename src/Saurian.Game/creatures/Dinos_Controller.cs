@@ -32,14 +32,21 @@ public class Dinos_Controller : Behaviour
     /// <summary>Set once the death was reported, so a shot at the body left lying counts for nothing.</summary>
     public bool IsDead { get; private set; }
 
+    /// <summary>Interval of the repeating walk and behaviour steps, seconds.</summary>
+    public const float StepInterval = 0.01f;
+
     public override void Awake() => _instance = this;
+
+    // Each repetition covers one interval, so speeds are metres per second at any frame rate
+    // (moving by the frame's duration per repetition would run faster the slower the frames).
+    static float StepTime => StepInterval;
 
     public override void Start()
     {
         Dino_Animator = GetComponent<Animator>();
         Player = GameObject.FindWithTag("Player");
         if (m_CurrentDinoState == Dino_State.Idle || m_CurrentDinoState == Dino_State.Run)
-            InvokeRepeating(MoveTo_Point, mf_StartDelay, 0.01f);
+            InvokeRepeating(MoveTo_Point, mf_StartDelay, StepInterval);
     }
 
     public override void Update()
@@ -65,7 +72,7 @@ public class Dinos_Controller : Behaviour
         if (Distance > 0.3f)
         {
             m_CurrentDinoState = m_CurrentDinoState == Dino_State.Run ? Dino_State.Run : Dino_State.Walk;
-            transform.position = Vec3.MoveTowards(transform.position, goal, mf_WalkSpeed * Time.deltaTime);
+            transform.position = Vec3.MoveTowards(transform.position, goal, mf_WalkSpeed * StepTime);
             return;
         }
         CancelInvoke(MoveTo_Point);
@@ -89,7 +96,7 @@ public class Dinos_Controller : Behaviour
         }
     }
 
-    public void GotoBehaviour() => InvokeRepeating(CheckforNextBehaviour, 0.5f, 0.01f);
+    public void GotoBehaviour() => InvokeRepeating(CheckforNextBehaviour, 0.5f, StepInterval);
 
     public void CheckforNextBehaviour()
     {
@@ -101,7 +108,7 @@ public class Dinos_Controller : Behaviour
             m_CurrentDinoState = Dino_State.Run;
             var goal = RunAway_Target.transform.position;
             transform.LookAt(goal);
-            transform.position = Vec3.MoveTowards(transform.position, goal, mf_RunSpeed * mf_WalkSpeed * Time.deltaTime);
+            transform.position = Vec3.MoveTowards(transform.position, goal, mf_RunSpeed * mf_WalkSpeed * StepTime);
             if (HuntSound.IsPlaying(m => m.Sound_DinoAttack)) HuntSound.Stop(m => m.Sound_DinoAttack);
             if (transform.position == goal)
             {
@@ -115,7 +122,7 @@ public class Dinos_Controller : Behaviour
             m_CurrentDinoState = Dino_State.Run;
             var p = Player.transform.position;
             transform.LookAt(p);
-            transform.position = Vec3.MoveTowards(transform.position, p - new Vector3(0f, 2f, 0f), mf_RunSpeed * mf_WalkSpeed * Time.deltaTime);
+            transform.position = Vec3.MoveTowards(transform.position, p - new Vector3(0f, 2f, 0f), mf_RunSpeed * mf_WalkSpeed * StepTime);
             DistBw_Player = Vector3.Distance(transform.position, p);
             if (DistBw_Player <= Attack_Dist) AttackPlayer();
         }
@@ -158,7 +165,7 @@ public class Dinos_Controller : Behaviour
         if (mf_Health > 0f)
         {
             m_CurrentDinoState = Dino_State.Idle;
-            InvokeRepeating(CheckforNextBehaviour, 0.3f, 0.01f);
+            InvokeRepeating(CheckforNextBehaviour, 0.3f, StepInterval);
             return;
         }
         if (IsDead) return;

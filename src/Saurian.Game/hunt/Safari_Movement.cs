@@ -13,7 +13,7 @@ public class Safari_Movement : Behaviour
     public override void Start()
     {
         _instance = this;
-        InvokeRepeating(Move_Vehicle, mf_Delay, 0.01f);
+        InvokeRepeating(Move_Vehicle, mf_Delay, Dinos_Controller.StepInterval);
     }
 
     public void Move_Vehicle()
@@ -24,7 +24,7 @@ public class Safari_Movement : Behaviour
         if (gm == null || gm.m_CurrentGameState != GameState.Level_Fail)
         {
             Is_WheelRot = true;
-            transform.position = Vec3.MoveTowards(transform.position, Safari_Target.transform.position, mf_Speed * Time.deltaTime);
+            transform.position = Vec3.MoveTowards(transform.position, Safari_Target.transform.position, mf_Speed * Dinos_Controller.StepInterval);
         }
         if (transform.position == Safari_Target.transform.position) Is_WheelRot = false;
         else if (Is_WheelRot)

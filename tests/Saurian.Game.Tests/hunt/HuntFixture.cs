@@ -52,7 +52,7 @@ public sealed class HuntFixture : IDisposable
         return l;
     }
 
-    public HuntFixture(int theme = 1, int level = 3, int gun = 1, LevelDef[] levels = null, Action<PreferenceStore> prefs = null, bool autoplay = false)
+    public HuntFixture(int theme = 1, int level = 3, int gun = 1, LevelDef[] levels = null, Action<PreferenceStore> prefs = null, bool autoplay = false, bool realWorld = false)
     {
         this.theme = theme; this.level = level; this.gun = gun;
         rt = new Runtime(new RuntimeOptions { catchExceptions = false, logSink = (_, _) => { } });
@@ -66,10 +66,10 @@ public sealed class HuntFixture : IDisposable
         var svc = new GameObject("Services");
         services = svc.AddComponent<FakeServices>();
         EngineObject.DontDestroyOnLoad(svc);
-        var defs = levels ?? OneRaptorLevels();
+        var defs = levels ?? (realWorld ? LevelTable.Get(theme) : OneRaptorLevels());
         bool was = LaunchOptions.autoplay;
         LaunchOptions.autoplay = autoplay;
-        rt.scenes.Register("Hunt", s => parts = HuntScenes.Build(s, theme, defs, new HuntSceneOptions { AimSway = 0f, DriveDuration = 3f, FlatGround = true }));
+        rt.scenes.Register("Hunt", s => parts = HuntScenes.Build(s, theme, defs, realWorld ? new HuntSceneOptions() : new HuntSceneOptions { AimSway = 0f, DriveDuration = 3f, FlatGround = true }));
         rt.scenes.Register("Loading", _ => { });
         rt.scenes.Register("Menu", _ => { });
         rt.scenes.LoadSceneImmediate("Hunt");
