@@ -98,7 +98,9 @@ public static class HuntHud
         fade.Delay = 0.5f;
 
         // targets panel: slides in from the right edge
-        var panel = UIFactory.CreateImage("Obj_ShowTargets", c, new Vector2(711f, 110f), new Vector2(200f, 290f), Panel, UiArt.RoundedRect());
+        // the panel's x positions are measured from the middle of a 1280-wide frame pinned to the right edge
+        var rightFrame = UIFactory.CreateRect("RightFrame", c, new Vector2(-640f, 0f), Vector2.Zero, Right);
+        var panel = UIFactory.CreateImage("Obj_ShowTargets", rightFrame, new Vector2(711f, 110f), new Vector2(200f, 290f), Panel, UiArt.RoundedRect());
         pa.Obj_ShowTargets = panel.gameObject;
         Label("Title", panel.transform, new Vector2(0f, 120f), new Vector2(190f, 34f), "TARGETS", 22, Gold);
         for (int i = 0; i < 4; i++)
@@ -134,7 +136,7 @@ public static class HuntHud
         // zoom slider under the left thumb (the right thumb has the fire button): 0 = no scope, 1..10 = scope steps
         var Left = new Vector2(0f, 0.5f);
         var slider = UIFactory.CreateSlider("ZoomSlider", c, new Vector2(64f, -150f), new Vector2(34f, 280f), Slider.Direction.BottomToTop, 0f, 10f, 0f,
-            new Color(0f, 0f, 0f, 0.55f), new Color(1f, 0.78f, 0.25f, 0.9f), Color.white, Left);
+            new Color(0.35f, 0.35f, 0.35f, 0.6f), new Color(1f, 0.78f, 0.25f, 0.9f), Color.white, Left);
         parts.ZoomSlider = slider;
         var zs = slider.gameObject.AddComponent<ZoomSlider>();
         zs.MySlider = slider;

@@ -121,8 +121,8 @@ public static class HuntPanels
         for (int i = 0; i < Controls.Length; i++)
         {
             float y = 75f - i * 38f;
-            Label(box.transform, "Key" + i, new Vector2(-140f, y), new Vector2(300f, 34f), Controls[i].key, 22, Color.white, TextAnchor.MiddleRight);
-            Label(box.transform, "Action" + i, new Vector2(150f, y), new Vector2(280f, 34f), Controls[i].action, 22, new Color(1f, 1f, 1f, 0.75f), TextAnchor.MiddleLeft, false);
+            Label(box.transform, "Key" + i, new Vector2(-165f, y), new Vector2(300f, 34f), Controls[i].key, 22, Color.white, TextAnchor.MiddleRight);
+            Label(box.transform, "Action" + i, new Vector2(165f, y), new Vector2(280f, 34f), Controls[i].action, 22, new Color(1f, 1f, 1f, 0.75f), TextAnchor.MiddleLeft, false);
         }
     }
 }

@@ -64,7 +64,7 @@ public static class HuntScenes
             objectives[i] = HuntPanels.Objective(hudParts.ObjectiveList, i + 1, def);
         }
 
-        var vehicle = BuildIntroVehicle(options);
+        var vehicle = BuildIntroVehicle(options, theme);
 
         var gm = managerGo.AddComponent<GameManager>();
         managerGo.AddComponent<LevelManager>();
@@ -107,7 +107,7 @@ public static class HuntScenes
         new GameObject("Sun").AddComponent<Light>().transform.rotation = Quat.Euler(50f, 30f, 0f);
     }
 
-    static GameObject BuildIntroVehicle(HuntSceneOptions options)
+    static GameObject BuildIntroVehicle(HuntSceneOptions options, int theme)
     {
         var jeep = HuntJeep.Build("Safari_Vehicle", null, new Color(0.55f, 0.5f, 0.32f));
         var root = jeep.Root;
@@ -122,7 +122,7 @@ public static class HuntScenes
         var dust = new GameObject("Dust");
         dust.transform.SetParent(root.transform, false);
         dust.transform.localPosition = new Vector3(0f, 0.3f, -2.4f);
-        dust.AddComponent<ParticleSystem>();
+        EffectTemplates.Dust(dust.AddComponent<ParticleSystem>(), theme == 2 ? new Color(0.85f, 0.72f, 0.5f) : new Color(0.55f, 0.48f, 0.38f));
         var vm = root.AddComponent<VehicleMovent>();
         vm.Wheels = jeep.Wheels;
         vm.Back_Lights = jeep.BackLights;

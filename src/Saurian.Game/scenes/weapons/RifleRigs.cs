@@ -150,7 +150,9 @@ public static class RifleRigs
         var hands = Child("Hands", model.transform, Vector3.Zero);
         Draw(hands, HandsMesh(), WeaponLayer);
         var muzzle = Child("Muzzle", model.transform, new Vector3(0f, 0.01f, 0.15f + d.BarrelLength));
+        muzzle.layer = WeaponLayer;
         var flash = muzzle.AddComponent<ParticleSystem>();
+        EffectTemplates.MuzzleFlash(flash);
         var shellPos = Child("ShellPos", model.transform, new Vector3(0.03f, 0.02f, 0f));
 
         var anim = gunGo.AddComponent<Animation>();
