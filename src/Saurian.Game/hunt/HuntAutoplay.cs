@@ -47,7 +47,7 @@ public class HuntAutoplay : Behaviour, IInputSource
 
     public override void OnDestroy()
     {
-        if (runtime.input.source == this) runtime.input.source = previous;
+        if (ReferenceEquals(runtime.input.source, this)) runtime.input.source = previous;
     }
 
     public void Poll(InputFeed feed, float dt)
