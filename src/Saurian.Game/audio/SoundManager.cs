@@ -22,7 +22,8 @@ public class SoundManager : Behaviour
         if (!PlayerPrefs.HasKey(MyGamePrefs.MuteState)) PlayerPrefs.SetInt(MyGamePrefs.MuteState, 1);
         if (!PlayerPrefs.HasKey(MyGamePrefs.MusicValue)) PlayerPrefs.SetFloat(MyGamePrefs.MusicValue, 1f);
         if (!PlayerPrefs.HasKey(MyGamePrefs.SoundValue)) PlayerPrefs.SetFloat(MyGamePrefs.SoundValue, 1f);
-        DontDestroyOnLoad(gameObject);
+        // a panel inside a menu canvas lives with its scene; a free-standing one is kept
+        if (transform.parent == null) DontDestroyOnLoad(gameObject);
     }
 
     public override void Start()
