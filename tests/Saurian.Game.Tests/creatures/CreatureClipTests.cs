@@ -215,4 +215,25 @@ public class CreatureAnimatorTests
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Ptera|Dead"));
         Assert.InRange(LowestWorldY(go), -0.02f, 0.02f);
     }
+
+    [Theory]
+    [InlineData(2f, 2f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0f, 1f)]          // no speed given: the cycle keeps its own pace
+    [InlineData(float.NaN, 1f)]
+    public void A_creature_walking_at_another_speed_plays_its_cycle_at_that_pace(float factor, float expected)
+    {
+        var rt = new Runtime(new RuntimeOptions { catchExceptions = false });
+        var s = CreatureTable.species[CreatureTable.Rap];
+        var plain = CreatureFactory.Build(CreatureTable.Rap).GetComponent<Animator>()!;
+        var paced = CreatureFactory.Build(CreatureTable.Rap).GetComponent<Animator>()!;
+        CreatureAnimations.MatchGait(paced, CreatureTable.Rap, s.walkSpeed * factor, s.runSpeed * factor);
+        plain.SetInteger(CreatureAnimations.AnimCount, CreatureAnimations.Walk);
+        paced.SetInteger(CreatureAnimations.AnimCount, CreatureAnimations.Walk);
+        rt.RunFrames(20); // past the blend in
+        float a0 = plain.GetCurrentAnimatorStateInfo(0).normalizedTime, b0 = paced.GetCurrentAnimatorStateInfo(0).normalizedTime;
+        rt.RunFrames(12);
+        float a = plain.GetCurrentAnimatorStateInfo(0).normalizedTime - a0, b = paced.GetCurrentAnimatorStateInfo(0).normalizedTime - b0;
+        Assert.Equal(expected, b / a, 2);
+    }
 }

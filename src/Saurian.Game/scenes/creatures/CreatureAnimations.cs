@@ -37,6 +37,8 @@ public static partial class CreatureAnimations
 {
     public const string AnimCount = "AnimCount";
     public const string PteraCount = "PteraCount";
+    /// <summary>Float parameters scaling the walk and run cycles, so feet keep pace at speeds other than the table's.</summary>
+    public const string WalkPace = "WalkPace", RunPace = "RunPace";
 
     // the behaviour's state numbers, mirrored into the animator integer
     public const int Idle = 0, Walk = 1, Run = 2, Hurt = 3, Attack = 4, HeadShot_Dead = 5, Normal_Dead = 6, Eat = 7;
@@ -87,10 +89,18 @@ public static partial class CreatureAnimations
             var set = Clips(i);
             var c = new AnimatorController(set.species.prefix);
             c.AddParameter(set.parameter, 0);
+            bool ground = !set.species.flies;
+            if (ground)
+            {
+                c.AddParameter(WalkPace, 1f);
+                c.AddParameter(RunPace, 1f);
+            }
             AnimatorState? first = null;
             foreach (var st in set.states.OrderBy(x => x.value))
             {
                 var state = c.AddState(st.state, st.clip);
+                if (ground && st.value == Walk) state.WithSpeedParameter(WalkPace);
+                if (ground && st.value == Run) state.WithSpeedParameter(RunPace);
                 first ??= state;
                 // the number is held every frame, so each state is entered once and left only for another number
                 c.AddAnyStateTransition(state, st.blend).Equal(set.parameter, st.value).NoSelf();
@@ -99,6 +109,22 @@ public static partial class CreatureAnimations
             return controllers[i] = c;
         }
     }
+
+    /// <summary>
+    /// Tells a creature's animator how fast it really walks and runs (world units per second), so the
+    /// cycles play faster or slower and planted feet still stay put.
+    /// </summary>
+    public static void MatchGait(Animator animator, int speciesIndex, float walkSpeed, float runSpeed)
+    {
+        if (animator == null) return;
+        var s = CreatureTable.Get(speciesIndex);
+        if (s.flies) return;
+        animator.SetFloat(WalkPace, Pace(walkSpeed, s.walkSpeed));
+        animator.SetFloat(RunPace, Pace(runSpeed, s.runSpeed));
+    }
+
+    static float Pace(float actual, float authored)
+        => !(actual > 0f) || !(authored > 0f) || !float.IsFinite(actual) ? 1f : Math.Clamp(actual / authored, 0.2f, 5f);
 
     // --- sampling -----------------------------------------------------------------------------
 
