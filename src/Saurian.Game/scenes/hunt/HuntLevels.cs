@@ -70,6 +70,9 @@ public static class HuntLevels
             d.Is_RunAway = c.Is_RunAway;
             d.Is_Attack = c.Is_Attack;
             d.Is_BodyShot = c.Is_BodyShot;
+            // match the stride to the speeds this level gives, so feet do not slide
+            var animator = body.GetComponent<Animator>();
+            if (animator != null) CreatureAnimations.MatchGait(animator, c.Species, c.mf_WalkSpeed, c.mf_RunSpeed * c.mf_WalkSpeed);
             d._target = Point(name + "_Waypoint", root.transform, c.Waypoint);
             d.RunAway_Target = Point(name + "_Refuge", root.transform, c.Refuge);
             body.AddComponent<MapMarker>();

@@ -68,7 +68,7 @@ public static class HuntPanels
         ui.Text_HeadShotReward = RewardRow(lcCard, "Head shots", 70f);
         ui.Text_BodyShotReward = RewardRow(lcCard, "Body shots", 20f);
         ui.Text_TotalReward = RewardRow(lcCard, "Total", -40f);
-        Label(lcCard, "Coins", new Vector2(-60f, -100f), new Vector2(220f, 36f), "Your coins", 22, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleRight, false);
+        Label(lcCard, "Coins", new Vector2(-100f, -100f), new Vector2(220f, 36f), "Your coins", 22, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleRight, false);
         ui.Text_TotalGainCash = Label(lcCard, "Text_TotalGainCash", new Vector2(120f, -100f), new Vector2(200f, 36f), "0", 26, Gold, TextAnchor.MiddleLeft);
         Btn(lcCard, "Btn_Home", new Vector2(-205f, -190f), "HOME", grey, ui.Btn_HomeClick);
         Btn(lcCard, "Btn_Retry", new Vector2(0f, -190f), "RETRY", grey, ui.Btn_RetryClick);
