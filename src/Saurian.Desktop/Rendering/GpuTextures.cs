@@ -15,6 +15,7 @@ public static unsafe class GpuTextures
         public uint id;
         public int version = int.MinValue, width, height;
         public FilterModeState filter;
+        public bool paramsSet;
         ~Entry() { if (id != 0) pendingRelease.Enqueue(id); }
     }
 
@@ -36,7 +37,7 @@ public static unsafe class GpuTextures
         {
             if (e.id != 0) Rlgl.UnloadTexture(e.id);
             fixed (byte* p = t.pixels) e.id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
-            e.width = t.width; e.height = t.height; e.version = t.version; e.filter = default;
+            e.width = t.width; e.height = t.height; e.version = t.version; e.paramsSet = false;
         }
         else if (e.version != t.version)
         {
@@ -44,7 +45,7 @@ public static unsafe class GpuTextures
             e.version = t.version;
         }
         var f = new FilterModeState(t.filterMode, t.repeat);
-        if (e.filter != f || e.filter == default)
+        if (!e.paramsSet || e.filter != f)
         {
             int filter = t.filterMode == Engine.FilterMode.Point ? GL_NEAREST : GL_LINEAR;
             int wrap = t.repeat ? GL_REPEAT : GL_CLAMP_TO_EDGE;
@@ -53,6 +54,7 @@ public static unsafe class GpuTextures
             Rlgl.TextureParameters(e.id, GL_TEXTURE_WRAP_S, wrap);
             Rlgl.TextureParameters(e.id, GL_TEXTURE_WRAP_T, wrap);
             e.filter = f;
+            e.paramsSet = true;
         }
         return e.id == 0 ? Rlgl.GetTextureIdDefault() : e.id;
     }

@@ -28,14 +28,14 @@ internal static partial class LevelPlans
         l.Add(Ovi, 14, 10).Wait(2f).Flee(45, 40);
 
         // 3. Armoured grazers in the dunes below the north-west butte.
-        l = L(3, "Kill 2 Ankylosaurus and 2 Dimetrodon", 195, 1800, -100, 92, 1.05f).Kill(Anky, 2).Kill(Dime, 2).Arena(100, 130);
+        l = L(3, "Kill 2 Ankylosaurus and 2 Dimetrodon", 195, 1800, -104, 96, 1.05f).Kill(Anky, 2).Kill(Dime, 2).Arena(100, 130);
         l.Add(Anky, -15, 0).To(-10, 8).Flee(-40, 60);
         l.Add(Anky, 12, 6).Flee(30, 55);
         l.Add(Dime, -4, -20).Flee(-20, 30);
         l.Add(Dime, 20, -15).Wait(2f).Flee(45, 20);
 
         // 4. From the jeep along the foot of the northern cliffs: a mixed herd in the dunes below.
-        l = L(4, "Kill 2 Ankylosaurus and 3 Oviraptor", 195, 1950, -72, 151, 1.1f).Kill(Anky, 2).Kill(Ovi, 3).Arena(150, 80);
+        l = L(4, "Kill 2 Ankylosaurus and 3 Oviraptor", 195, 1950, -68, 151, 1.1f).Kill(Anky, 2).Kill(Ovi, 3).Arena(150, 80);
         l.Add(Anky, -20, 0).Flee(-50, 20);
         l.Add(Anky, 15, 5).Flee(40, 25);
         l.Add(Ovi, -5, -15).Flee(-35, 10);
@@ -130,7 +130,7 @@ internal static partial class LevelPlans
         l.Add(Anky, -45, 30).Decoy().Flee(-70, 60);
 
         // 15. Tyrannosaurs and a spinosaurus battle for the basin while raptors circle; a carnotaurus and an ankylosaur fight apart.
-        l = L(15, "Kill 2 Tyrannosaurus Rex, 1 Spinosaurus and 3 Raptors", 270, 5000, 60, 146, 1.3f).Kill(Rex, 2).Kill(Spino, 1).Kill(Rap, 3).Arena(200, 130);
+        l = L(15, "Kill 2 Tyrannosaurus Rex, 1 Spinosaurus and 3 Raptors", 270, 5000, 60, 150, 1.3f).Kill(Rex, 2).Kill(Spino, 1).Kill(Rap, 3).Arena(200, 130);
         l.Add(Rex, -45, 0).To(-5, 0).Charge();
         l.Add(Spino, 45, 0).To(5, 0).Wait(1f).Charge().Body();
         l.Add(Rex, -20, 35).To(-4, 35).Charge();

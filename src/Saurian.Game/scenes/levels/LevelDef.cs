@@ -55,6 +55,10 @@ public sealed class LevelDef
 {
     /// <summary>Eye height above the marker used for sight lines; the rig's camera sits about here.</summary>
     public const float EyeHeight = 1.6f;
+    /// <summary>Height of the jeep's bed above the ground, where the rig rides on a jeep hunt.</summary>
+    public const float JeepSeatHeight = 1.2f;
+    /// <summary>Eye height above the ground when riding the jeep (seat plus eye).</summary>
+    public const float JeepEyeHeight = JeepSeatHeight + EyeHeight;
 
     public int Theme;
     /// <summary>Level number within the theme, 1-based.</summary>
@@ -67,7 +71,7 @@ public sealed class LevelDef
     /// <summary>Coins paid for the objective.</summary>
     public int Reward;
 
-    /// <summary>Where the player stands (on the ground; on the jeep's start for vehicle hunts).</summary>
+    /// <summary>Where the player stands: on the ground, or on a jeep hunt on the jeep's bed at its start (<see cref="JeepSeatHeight"/> above <see cref="VehiclePos"/>).</summary>
     public Vector3 PlayerPos;
     public float PlayerYaw;
 

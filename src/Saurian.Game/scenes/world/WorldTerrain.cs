@@ -155,18 +155,25 @@ public sealed class WorldTerrain
         return v;
     }
 
+    /// <summary>Dune relief at a point (0 in the troughs and off the dune fields, 1 on a crest).</summary>
+    internal static float DuneAt(float x, float z)
+    {
+        // asymmetric ridges across the prevailing wind, in patches
+        float warp = WorldNoise.Fbm(x / 90f, z / 90f, 22, 2) * 3.5f;
+        float u = (x * 0.8f + z * 0.6f) / 26f + warp;
+        float ridge = u - MathF.Floor(u);
+        float dune = ridge < 0.7f ? ridge / 0.7f : (1f - ridge) / 0.3f;
+        dune = dune * dune * (3f - 2f * dune);
+        return dune * DuneField(x, z);
+    }
+
+    internal static float DuneField(float x, float z) => WorldNoise.SmoothStep(-0.15f, 0.45f, WorldNoise.Fbm(x / 130f, z / 130f, 23, 2));
+
     static float DesertHeight(float x, float z)
     {
         float v = 8f + WorldNoise.Fbm(x / 160f, z / 160f, 21, 3) * 10f;
         float v0 = v;
-        // dunes: asymmetric ridges across the prevailing wind, patchy
-        float warp = WorldNoise.Fbm(x / 90f, z / 90f, 22, 2) * 3.5f;
-        float u = (x * 0.8f + z * 0.6f) / 24f + warp;
-        float ridge = u - MathF.Floor(u);
-        float dune = ridge < 0.7f ? ridge / 0.7f : (1f - ridge) / 0.3f;
-        dune = dune * dune * (3f - 2f * dune);
-        float mask = WorldNoise.SmoothStep(-0.15f, 0.45f, WorldNoise.Fbm(x / 130f, z / 130f, 23, 2));
-        v += dune * 3.4f * mask;
+        v += DuneAt(x, z) * 3.6f;
         v += WorldNoise.Fbm(x / 30f, z / 30f, 24, 2) * 0.6f;
 
         // stepped cliffs of the plateau around the basin
@@ -177,9 +184,9 @@ public sealed class WorldTerrain
         foreach (var (c, r, ht) in Buttes)
         {
             float dd = Vector2.Distance(new Vector2(x, z), c) + WorldNoise.Fbm(x / 25f, z / 25f, 26, 2) * 7f;
-            float s = WorldNoise.SmoothStep(r + 14f, r, dd);
-            // talus slope at the foot, then the sheer wall, then the cap
-            float prof = s < 0.35f ? s / 0.35f * 0.18f : 0.18f + Terraced((s - 0.35f) / 0.65f, 2) * 0.82f;
+            float sm = WorldNoise.SmoothStep(r + 11f, r, dd);
+            // talus slope at the foot, then the sheer wall with one ledge, then the cap
+            float prof = sm < 0.3f ? sm / 0.3f * 0.16f : 0.16f + Terraced((sm - 0.3f) / 0.7f, 2) * 0.84f;
             v = MathF.Max(v, v0 + prof * ht);
         }
         return v;
@@ -213,10 +220,14 @@ public sealed class WorldTerrain
         c = Color.Lerp(c, dark, WorldNoise.SmoothStep(0.05f, -0.5f, n1) * 0.8f);
         // forest floor under the wooded ring
         c = Color.Lerp(c, new Color(0.22f, 0.3f, 0.14f), EdgeFactor(x, z));
-        c *= 0.93f + n2 * 0.07f;
+        // patches of worn and sunburnt grass at walking scale
+        float n3 = WorldNoise.Fbm(x / 14f, z / 14f, 33, 2);
+        c = Color.Lerp(c, new Color(0.56f, 0.56f, 0.27f), WorldNoise.SmoothStep(0.25f, 0.6f, n3) * 0.5f);
+        c = Color.Lerp(c, new Color(0.24f, 0.38f, 0.14f), WorldNoise.SmoothStep(-0.25f, -0.6f, n3) * 0.5f);
+        c *= 0.9f + n2 * 0.1f;
         float slope = SlopeAt(x, z, h);
-        c = Color.Lerp(c, new Color(0.45f, 0.38f, 0.27f), WorldNoise.SmoothStep(0.45f, 0.8f, slope));
-        c = Color.Lerp(c, new Color(0.5f, 0.48f, 0.44f), WorldNoise.SmoothStep(0.8f, 1.2f, slope));
+        c = Color.Lerp(c, new Color(0.4f, 0.36f, 0.24f), WorldNoise.SmoothStep(0.7f, 1.1f, slope) * 0.7f);
+        c = Color.Lerp(c, new Color(0.46f, 0.45f, 0.41f), WorldNoise.SmoothStep(1.1f, 1.6f, slope));
         // muddy banks and a sandy bed under the water
         c = Color.Lerp(c, new Color(0.48f, 0.42f, 0.3f), WorldNoise.SmoothStep(WaterLevel + 1.1f, WaterLevel + 0.3f, h));
         c = Color.Lerp(c, new Color(0.36f, 0.33f, 0.24f), WorldNoise.SmoothStep(WaterLevel, WaterLevel - 1f, h));
@@ -227,26 +238,34 @@ public sealed class WorldTerrain
     Color DesertColour(float x, float z, float h)
     {
         float n1 = WorldNoise.Fbm(x / 50f, z / 50f, 41, 3), n2 = WorldNoise.Value(x / 6f, z / 6f, 42);
-        var sand = new Color(0.86f, 0.67f, 0.44f);
-        var pale = new Color(0.92f, 0.8f, 0.6f);
-        var red = new Color(0.78f, 0.5f, 0.32f);
+        var sand = new Color(0.8f, 0.6f, 0.39f);
+        var pale = new Color(0.88f, 0.74f, 0.54f);
+        var red = new Color(0.7f, 0.43f, 0.28f);
         var c = Color.Lerp(sand, pale, WorldNoise.SmoothStep(0.0f, 0.5f, n1));
-        c = Color.Lerp(c, red, WorldNoise.SmoothStep(-0.2f, -0.6f, n1) * 0.35f);
+        c = Color.Lerp(c, red, WorldNoise.SmoothStep(-0.2f, -0.6f, n1) * 0.5f);
+        // dune crests pale and clean, troughs a little darker
+        float dune = DuneAt(x, z), field = DuneField(x, z);
+        c = Color.Lerp(c, new Color(0.93f, 0.8f, 0.6f), dune * 0.5f);
+        c = Color.Lerp(c, new Color(0.74f, 0.55f, 0.36f), (1f - dune) * field * 0.3f);
+        // the dry lake: a pale crust in the lowest ground
+        float pan = WorldNoise.SmoothStep(6.2f, 4.6f, h) * (1f - field);
+        c = Color.Lerp(c, new Color(0.8f, 0.75f, 0.66f), pan * (0.7f + 0.3f * n2));
         c *= 0.95f + n2 * 0.05f;
         float slope = SlopeAt(x, z, h);
-        // rock strata on cliffs and butte walls: bands by height, slightly wavy
-        float band = h * 0.42f + WorldNoise.Value(x / 30f, z / 30f, 43) * 0.8f;
-        int k = (int)MathF.Floor(band) & 3;
+        // rock strata on cliffs and butte walls: broad bands by height, slightly wavy
+        float band = h / 5.5f + WorldNoise.Value(x / 40f, z / 40f, 43) * 0.35f;
+        int k = (int)MathF.Floor(band) % 5;
         var strata = k switch
         {
-            0 => new Color(0.72f, 0.38f, 0.24f),
-            1 => new Color(0.86f, 0.6f, 0.4f),
-            2 => new Color(0.62f, 0.32f, 0.22f),
-            _ => new Color(0.93f, 0.78f, 0.58f),
+            0 => new Color(0.66f, 0.33f, 0.2f),
+            1 => new Color(0.84f, 0.56f, 0.36f),
+            2 => new Color(0.58f, 0.28f, 0.18f),
+            3 => new Color(0.9f, 0.74f, 0.54f),
+            _ => new Color(0.74f, 0.44f, 0.27f),
         };
-        c = Color.Lerp(c, strata, WorldNoise.SmoothStep(0.5f, 0.9f, slope));
-        // caps and ledges: weathered, slightly darker with desert varnish
-        if (h > 14f && slope < 0.35f) c = Color.Lerp(c, new Color(0.66f, 0.47f, 0.33f), 0.55f);
+        c = Color.Lerp(c, strata, WorldNoise.SmoothStep(0.45f, 0.8f, slope));
+        // caps and ledges: weathered with desert varnish
+        if (h > 16f && slope < 0.35f) c = Color.Lerp(c, new Color(0.62f, 0.43f, 0.3f), 0.5f);
         c.a = 1f;
         return c;
     }
