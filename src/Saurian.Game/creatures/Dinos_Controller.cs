@@ -41,9 +41,13 @@ public class Dinos_Controller : Behaviour
     // (moving by the frame's duration per repetition would run faster the slower the frames).
     static float StepTime => StepInterval;
 
+    // the world's ground: every step lands on it (null on flat test grounds)
+    Terrain ground;
+
     public override void Start()
     {
         Dino_Animator = GetComponent<Animator>();
+        ground = GroundWalk.Find();
         Player = GameObject.FindWithTag("Player");
         if (m_CurrentDinoState == Dino_State.Idle || m_CurrentDinoState == Dino_State.Run)
             InvokeRepeating(MoveTo_Point, mf_StartDelay, StepInterval);
@@ -66,13 +70,13 @@ public class Dinos_Controller : Behaviour
     {
         if (_target == null) { CancelInvoke(MoveTo_Point); return; }
         var goal = _target.transform.position;
-        transform.LookAt(goal);
-        Distance = Vector3.Distance(transform.position, goal);
+        GroundWalk.Face(transform, goal);
+        Distance = GroundWalk.FlatDistance(transform.position, goal);
         if (!HuntSound.IsPlaying(m => m.Sound_DinoWalkGrass)) HuntSound.Play(m => m.Sound_DinoWalkGrass);
         if (Distance > 0.3f)
         {
             m_CurrentDinoState = m_CurrentDinoState == Dino_State.Run ? Dino_State.Run : Dino_State.Walk;
-            transform.position = Vec3.MoveTowards(transform.position, goal, mf_WalkSpeed * StepTime);
+            transform.position = GroundWalk.StepToward(transform.position, goal, mf_WalkSpeed * StepTime, ground);
             return;
         }
         CancelInvoke(MoveTo_Point);
@@ -107,10 +111,10 @@ public class Dinos_Controller : Behaviour
             if (mf_Health <= 0f || RunAway_Target == null) return;
             m_CurrentDinoState = Dino_State.Run;
             var goal = RunAway_Target.transform.position;
-            transform.LookAt(goal);
-            transform.position = Vec3.MoveTowards(transform.position, goal, mf_RunSpeed * mf_WalkSpeed * StepTime);
+            GroundWalk.Face(transform, goal);
+            transform.position = GroundWalk.StepToward(transform.position, goal, mf_RunSpeed * mf_WalkSpeed * StepTime, ground);
             if (HuntSound.IsPlaying(m => m.Sound_DinoAttack)) HuntSound.Stop(m => m.Sound_DinoAttack);
-            if (transform.position == goal)
+            if (GroundWalk.FlatDistance(transform.position, goal) == 0f)
             {
                 CancelInvoke(CheckforNextBehaviour);
                 m_CurrentDinoState = Random.Range(0, 2) == 1 ? Dino_State.Eat : Dino_State.Idle;
@@ -121,9 +125,11 @@ public class Dinos_Controller : Behaviour
             if (Player == null) return;
             m_CurrentDinoState = Dino_State.Run;
             var p = Player.transform.position;
-            transform.LookAt(p);
-            transform.position = Vec3.MoveTowards(transform.position, p - new Vector3(0f, 2f, 0f), mf_RunSpeed * mf_WalkSpeed * StepTime);
-            DistBw_Player = Vector3.Distance(transform.position, p);
+            GroundWalk.Face(transform, p);
+            // the charge runs over the ground to the player's feet; the reach is measured across the
+            // ground too, so a player on a rise or a jeep bed is reached all the same
+            transform.position = GroundWalk.StepToward(transform.position, p, mf_RunSpeed * mf_WalkSpeed * StepTime, ground);
+            DistBw_Player = GroundWalk.FlatDistance(transform.position, p);
             if (DistBw_Player <= Attack_Dist) AttackPlayer();
         }
     }

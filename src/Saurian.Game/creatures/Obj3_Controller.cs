@@ -7,14 +7,20 @@ public class Obj3_Controller : Behaviour
     public float WalkSpeed = 1f;
     public Animator _animator;
 
-    public override void Start() => _animator = GetComponent<Animator>();
+    Terrain ground;
+
+    public override void Start()
+    {
+        _animator = GetComponent<Animator>();
+        ground = GroundWalk.Find();
+    }
 
     public override void Update()
     {
         _animator?.SetInteger("AnimCount", 1);
         if (Target == null) return;
-        transform.position = Vec3.MoveTowards(transform.position, Target.transform.position, WalkSpeed * Time.deltaTime);
+        transform.position = GroundWalk.StepToward(transform.position, Target.transform.position, WalkSpeed * Time.deltaTime, ground);
         if (!HuntSound.IsPlaying(m => m.Sound_DinoWalkGrass)) HuntSound.Play(m => m.Sound_DinoWalkGrass);
-        if (transform.position == Target.transform.position) _animator?.SetInteger("AnimCount", 7);
+        if (GroundWalk.FlatDistance(transform.position, Target.transform.position) == 0f) _animator?.SetInteger("AnimCount", 7);
     }
 }

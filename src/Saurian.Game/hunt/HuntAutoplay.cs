@@ -14,6 +14,8 @@ public class HuntAutoplay : Behaviour, IInputSource
     public float zoomTarget = 8f;
     /// <summary>Seconds on one target before body hits are good enough.</summary>
     public float headPatience = 4f;
+    /// <summary>Seconds in which the view closes most of its miss on a moving mark.</summary>
+    public const float TrackTime = 0.12f;
     /// <summary>Seconds on one target before trying another.</summary>
     public float targetPatience = 12f;
     /// <summary>Set once a result screen is up.</summary>
@@ -36,6 +38,9 @@ public class HuntAutoplay : Behaviour, IInputSource
     float lastAimTime = -1f;
     Vector2 aimRate;
     int tutorialStep;
+    // last frame's view and target, to see where both will be when the shot goes off
+    Vector3 lastCamPos, lastCamFwd, lastTargetPos;
+    GameObject lastSeen;
 
     public override void Awake()
     {
@@ -188,7 +193,10 @@ public class HuntAutoplay : Behaviour, IInputSource
 
     void Aim(CameraController cc, Camera cam, GameObject t)
     {
-        bool wantHead = onTargetTime < headPatience;
+        // a charger on its way is stopped with the bigger body mark: two body hits beat a missed head
+        var dc = t.GetComponent<Dinos_Controller>();
+        bool charging = dc != null && dc.Is_Attack && dc.m_CurrentDinoState == Dinos_Controller.Dino_State.Run;
+        bool wantHead = onTargetTime < headPatience && !charging;
         var col = (wantHead ? AimCollider(t, true) : null) ?? AimCollider(t, false);
         if (col == null) return;
         // look angles in the frame of the camera's parent, as the look controller sets them
@@ -204,10 +212,16 @@ public class HuntAutoplay : Behaviour, IInputSource
         else aimRate = Vector2.Zero;
         lastAim = aim;
         lastAimTime = Time.time;
-        // the view follows its wanted angles with a half-second lag: lead a moving target by as much
-        var want = aim + aimRate * 0.5f;
-        // and pull the smoothed view onto the mark: ask for a little more than the remaining turn
-        want += (want - new Vector2(cc.FinalRotWithLerp.X, cc.FinalRotWithLerp.Y)) * 0.25f;
+        // The smoothed view moves a fraction k = 2 dt of the way to the wanted angles each frame. Ask
+        // for the angles that carry it onto the mark's next position while closing a fixed share of the
+        // remaining miss per frame, so a moving mark is tracked without lag at any frame rate.
+        float dt = MathF.Max(Time.deltaTime, 1e-4f);
+        float k = Mathf.Clamp01(2f * dt);
+        float g = 1f - MathF.Exp(-dt / TrackTime);
+        var seen = new Vector2(cc.FinalRotWithLerp.X, cc.FinalRotWithLerp.Y);
+        var step = (g * (aim - seen) + aimRate * dt) / MathF.Max(k, 1e-3f);
+        // a new mark far off: turn hard, but keep the drag on the screen
+        var want = seen + Vector2.Clamp(step, new Vector2(-80f, -40f), new Vector2(80f, 40f));
 
         float F = CameraController._targetFieldOfView;
         float kx = 180f / Screen.width * (F / 40f), ky = 90f / Screen.height * (F / 40f);
@@ -232,19 +246,48 @@ public class HuntAutoplay : Behaviour, IInputSource
         pointer = p;
     }
 
+    static bool OnTarget(RaycastHit hit, GameObject t)
+    {
+        var owner = (Component)hit.collider.GetComponentInParent<Dinos_Controller>() ?? hit.collider.GetComponentInParent<Ptera_Controller>();
+        return owner != null && owner.gameObject == t;
+    }
+
     void TryFire(Camera cam, GameObject t)
     {
+        // the key is read next frame: by then the view and the target have each moved on by about
+        // one more frame's worth, so the ray is tested where both will be
+        var camPos = cam.transform.position;
+        var camFwd = cam.transform.forward;
+        var tPos = t.transform.position;
+        bool known = lastSeen == t;
+        var nextPos = known ? camPos + (camPos - lastCamPos) : camPos;
+        var nextFwd = known ? Vector3.Normalize(camFwd + (camFwd - lastCamFwd)) : camFwd;
+        var targetMove = known ? tPos - lastTargetPos : Vector3.Zero;
+        lastCamPos = camPos; lastCamFwd = camFwd; lastTargetPos = tPos; lastSeen = t;
+        if (!known) return;
+
+        var dc = t.GetComponent<Dinos_Controller>();
+        bool charging = dc != null && dc.Is_Attack && dc.m_CurrentDinoState == Dinos_Controller.Dino_State.Run;
         var g = genericShooter.myScript;
         if (g == null || g.isreloading || !g.canfire || g.currentammo <= 0) return;
         var anim = g.GetComponent<Animation>();
         if (anim != null && anim.isPlaying) return;
         var slider = ZoomSlider.myScript != null ? ZoomSlider.myScript.MySlider : null;
         if (slider != null && slider.value < 1f) return;
-        if (!runtime.physics.Raycast(cam.transform.position, cam.transform.forward, out var hit, raycastfire.RayLength)) return;
-        var owner = (Component)hit.collider.GetComponentInParent<Dinos_Controller>() ?? hit.collider.GetComponentInParent<Ptera_Controller>();
-        if (owner == null || owner.gameObject != t) return;
-        bool head = hit.collider.tag.EndsWith("_Head");
-        if (!head && onTargetTime < headPatience && AimCollider(t, true) != null) return;
+        // The view's turn and the rig's ride (a jeep) may or may not have been applied by the time the
+        // shot is cast, so every mix of this frame's and next frame's view must be on the target, with
+        // the target where it is and a frame further on (its motion taken as the ray's, the other way).
+        bool head = true;
+        RaycastHit hit = default;
+        for (int i = 0; i < 8; i++)
+        {
+            var o = (i & 1) == 0 ? camPos : nextPos;
+            var d = (i & 2) == 0 ? camFwd : nextFwd;
+            if ((i & 4) != 0) o -= targetMove;
+            if (!runtime.physics.Raycast(o, d, out hit, raycastfire.RayLength) || !OnTarget(hit, t)) return;
+            head &= hit.collider.tag.EndsWith("_Head");
+        }
+        if (!head && onTargetTime < headPatience && !charging && AimCollider(t, true) != null) return;
         Tap(KeyCode.Space);
         shotsFired++;
     }

@@ -10,9 +10,13 @@ public class Safari_Movement : Behaviour
     public GameObject[] Wheels = Array.Empty<GameObject>();
     public bool Is_WheelRot;
 
+    // the ground under the wheels (null on flat test grounds)
+    Terrain ground;
+
     public override void Start()
     {
         _instance = this;
+        ground = GroundWalk.Find();
         InvokeRepeating(Move_Vehicle, mf_Delay, Dinos_Controller.StepInterval);
     }
 
@@ -24,9 +28,10 @@ public class Safari_Movement : Behaviour
         if (gm == null || gm.m_CurrentGameState != GameState.Level_Fail)
         {
             Is_WheelRot = true;
-            transform.position = Vec3.MoveTowards(transform.position, Safari_Target.transform.position, mf_Speed * Dinos_Controller.StepInterval);
+            // over the ground, not through it: the rider's view rises and falls with the track
+            transform.position = GroundWalk.StepToward(transform.position, Safari_Target.transform.position, mf_Speed * Dinos_Controller.StepInterval, ground);
         }
-        if (transform.position == Safari_Target.transform.position) Is_WheelRot = false;
+        if (GroundWalk.FlatDistance(transform.position, Safari_Target.transform.position) == 0f) Is_WheelRot = false;
         else if (Is_WheelRot)
             foreach (var w in Wheels)
                 if (w != null) w.transform.Rotate(Vector3.UnitX, 3f, Space.Self);

@@ -178,4 +178,68 @@ public class CreatureBehaviourTests
         Assert.False(f.dino.IsInvoking("CheckforNextBehaviour"));
         Assert.Contains(f.dino.m_CurrentDinoState, new[] { Dinos_Controller.Dino_State.Eat, Dinos_Controller.Dino_State.Idle });
     }
+
+    /// <summary>A 100 m ground with a 6 m ridge across z = 15 (between the creature at z = 30 and the player at 0).</summary>
+    static Terrain Ridge(float playerRise = 0f)
+    {
+        var data = new TerrainData(101, 100f);
+        for (int z = 0; z < 101; z++)
+            for (int x = 0; x < 101; x++)
+            {
+                float wz = z - 50f;
+                float h = 6f * MathF.Exp(-(wz - 15f) * (wz - 15f) / 20f);
+                if (MathF.Abs(wz) < 4f && MathF.Abs(x - 50f) < 4f) h += playerRise;
+                data.heights[z * 101 + x] = h;
+            }
+        var go = new GameObject("Terrain");
+        go.transform.position = new Vector3(-50f, 0f, -50f);
+        var t = go.AddComponent<Terrain>();
+        t.terrainData = data;
+        return t;
+    }
+
+    [Fact]
+    public void WalkersKeepTheirFeetOnTheGroundOverARidge()
+    {
+        Terrain ground = null;
+        var f = new CreatureFixture(d =>
+        {
+            ground = Ridge();
+            d.m_CurrentDinoState = Dinos_Controller.Dino_State.Idle;
+            d.mf_WalkSpeed = 6f;
+            d._target.transform.position = new Vector3(0f, 0f, 2f);
+        });
+        float top = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Seconds(0.1f);
+            var p = f.dino.transform.position;
+            Assert.Equal(ground.SampleHeight(p), p.Y, 3);
+            top = MathF.Max(top, p.Y);
+            // upright whatever the slope: turned about the vertical only
+            Assert.Equal(0f, Vector3.Transform(Vector3.UnitZ, f.dino.transform.rotation).Y, 3);
+        }
+        Assert.True(top > 5.5f, $"crossed the ridge at {top} m");
+        // arrived (within the 0.3 m it calls there); the goal's own height was only a marker
+        Assert.InRange(f.dino.transform.position.Z, 2f, 2.31f);
+        Assert.NotEqual(Dinos_Controller.Dino_State.Walk, f.dino.m_CurrentDinoState);
+    }
+
+    [Fact]
+    public void AChargerWithAShortReachGetsThePlayerStandingOnARise()
+    {
+        var f = new CreatureFixture(d =>
+        {
+            Ridge(playerRise: 5f);
+            d.Is_Attack = true;
+            d.mf_WalkSpeed = 10f;
+            // a compsognathus' reach is shorter than the player's eye height
+            d.Attack_Dist = 1.5f;
+        });
+        f.player.transform.position = new Vector3(0f, 5f + 1.6f, 0f);
+        f.info.CheckBehaviour();
+        f.Seconds(6f);
+        Assert.Equal(Dinos_Controller.Dino_State.Attack, f.dino.m_CurrentDinoState);
+        Assert.Equal(GameState.Level_Fail, f.gm.m_CurrentGameState);
+    }
 }

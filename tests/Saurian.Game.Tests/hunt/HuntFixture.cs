@@ -24,7 +24,7 @@ public sealed class HuntFixture : IDisposable
     public GameManager gm => GameManager.myScript;
     public InputFeed feed => rt.input.feed;
 
-    /// <summary>A plain level: one standing raptor 30 m ahead, needed once.</summary>
+    /// <summary>A plain level: one raptor eating 30 m ahead, side-on to the player as the levels stand grazers, needed once.</summary>
     public static LevelDef[] OneRaptorLevels(Action<LevelDef, CreaturePlacement> tweak = null, bool tutorialDrive = true)
     {
         var l = new LevelDef[15];
@@ -35,7 +35,8 @@ public sealed class HuntFixture : IDisposable
             d.Counts[Species.Rap] = 1;
             var c = new CreaturePlacement
             {
-                Species = Species.Rap, Position = new Vector3(0f, 0f, 30f), Waypoint = new Vector3(0f, 0f, 30f), Refuge = new Vector3(20f, 0f, 90f),
+                // side-on: from behind, the lowered head of an eating raptor hides behind its back
+                Species = Species.Rap, Position = new Vector3(0f, 0f, 30f), Yaw = 90f, Waypoint = new Vector3(0f, 0f, 30f), Refuge = new Vector3(20f, 0f, 90f),
                 StartState = (int)Dinos_Controller.Dino_State.Eat, mf_WalkSpeed = 2f, mf_RunSpeed = 3f, Attack_Dist = 3f,
             };
             d.Creatures = new List<CreaturePlacement> { c };
