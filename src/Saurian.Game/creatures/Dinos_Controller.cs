@@ -60,10 +60,15 @@ public class Dinos_Controller : Behaviour
         if (m_CurrentDinoState == Dino_State.Attack) Dino_Animator.speed = Random.Range(0.2f, 1f);
     }
 
+    /// <summary>
+    /// Forest 2, 7 and 15 and desert 8 and 15 are the fighting levels. Only the key of the theme being
+    /// played counts: the other theme's stored level says nothing about this hunt.
+    /// </summary>
     static bool FightingLevel(PreferenceStore p)
     {
+        int theme = p.GetInt(MyGamePrefs.Selected_Theme);
         int a = p.GetInt(MyGamePrefs.Selected_Level), b = p.GetInt(MyGamePrefs.Selected_Level2);
-        return a == 2 || a == 7 || a == 15 || b == 8 || b == 15;
+        return theme == 2 ? b == 8 || b == 15 : a == 2 || a == 7 || a == 15;
     }
 
     public void MoveTo_Point()

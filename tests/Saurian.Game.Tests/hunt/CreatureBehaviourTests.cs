@@ -169,6 +169,20 @@ public class CreatureBehaviourTests
         Assert.False(f.dino.IsInvoking("MoveTo_Point"));
     }
 
+    [Theory]
+    [InlineData(2, 8, true)]   // desert 8 fights
+    [InlineData(1, 8, false)]  // forest 8 does not, whatever the desert key holds
+    [InlineData(2, 7, false)]  // the forest key's 7 does not make a desert level fight
+    public void OnlyThePlayedThemesLevelMakesAFightingLevel(int theme, int storedLevel, bool fights)
+    {
+        var f = new CreatureFixture(d => d.m_CurrentDinoState = Dinos_Controller.Dino_State.Idle, selectedLevel: theme == 1 ? storedLevel : 3);
+        f.rt.prefs.SetInt(MyGamePrefs.Selected_Theme, theme);
+        f.rt.prefs.SetInt(MyGamePrefs.Selected_Level2, storedLevel);
+        if (theme == 2) f.rt.prefs.SetInt(MyGamePrefs.Selected_Level, 7);
+        f.Seconds(2.1f);
+        Assert.Equal(fights, f.dino.m_CurrentDinoState == Dinos_Controller.Dino_State.Attack);
+    }
+
     [Fact]
     public void AFleeingCreatureAlreadyAtItsRefugeStops()
     {
