@@ -13,5 +13,6 @@ public static class GameBoot
     {
         // build indexes: 0 boot, 1 splash, 2 loading, then the menus and the hunts
         BootScenes.Register(rt);
+        HuntScenes.Register(rt);
     }
 }

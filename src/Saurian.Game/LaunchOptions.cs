@@ -7,4 +7,6 @@ public static class LaunchOptions
     public static bool autoplay;
     /// <summary>Input comes from a replayed script, not a person.</summary>
     public static bool scripted;
+    /// <summary>Developer shortcuts in the hunt (A grants the extra life). Never on for players.</summary>
+    public static bool developerKeys;
 }

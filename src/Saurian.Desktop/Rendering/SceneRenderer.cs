@@ -32,6 +32,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     const float MinScreenRadius = 1.2f;
     /// <summary>Static props below this radius count as small vegetation for the density setting.</summary>
     const float SmallPropRadius = 1.5f;
+    /// <summary>How far small vegetation is drawn through a 60° view; narrower views (a scope) see further.</summary>
+    const float SmallPropDistance = 120f;
     const int GL_FLOAT = 0x1406;
     /// <summary>Largest on-screen height error a terrain detail level may show, in pixels (high quality).</summary>
     const float TerrainErrorPixels = 2f;
@@ -107,7 +109,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     Vector3 camPos;
     Frustum frustum;
     Matrix4x4 viewProj;
-    float projScale, cullDistance, minSmallRadiusPx, terrainErrorPx;
+    float projScale, cullDistance, minSmallRadiusPx, terrainErrorPx, smallPropDistance;
     bool orthographic;
     LitShader? bound;
     uint boundTexture;
@@ -458,6 +460,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float density01 = Mathf.Clamp01(rt.quality.vegetationDensity);
         terrainErrorPx = TerrainErrorPixels / MathF.Max(0.25f, dds);
         minSmallRadiusPx = MinScreenRadius * 2f / MathF.Max(0.25f, density01);
+        smallPropDistance = orthographic ? float.MaxValue : SmallPropDistance * dds * MathF.Tan(30f * Mathf.Deg2Rad) / MathF.Max(1e-3f, tanHalf);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(px, py, pw, ph);
@@ -553,7 +556,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             float px = orthographic ? it.radius * projScale : it.radius * projScale / MathF.Max(near, 0.01f);
             bool small = it.group >= 0 && it.radius < SmallPropRadius;
             if (px < (small ? minSmallRadiusPx : MinScreenRadius)) continue;
-            if (small && it.keep >= density01) continue;
+            if (small && (it.keep >= density01 || near > smallPropDistance)) continue;
             if (!frustum.SphereVisible(it.center, it.radius)) continue;
             if (it.group >= 0)
             {

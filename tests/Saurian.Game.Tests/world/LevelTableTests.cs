@@ -229,6 +229,12 @@ public class LevelTableTests
         {
             Assert.True(forest[i].Reward > forest[i - 1].Reward, $"forest {i + 1}");
             Assert.True(desert[i].Reward > desert[i - 1].Reward, $"desert {i + 1}");
+            // bigger hunts get more time, though less of it per target; the opening level is the exception
+            if (i >= 2)
+            {
+                Assert.True(forest[i].TimeLimit >= forest[i - 1].TimeLimit, $"forest {i + 1}");
+                Assert.True(desert[i].TimeLimit >= desert[i - 1].TimeLimit, $"desert {i + 1}");
+            }
         }
         for (int i = 0; i < 15; i++)
         {
@@ -240,7 +246,7 @@ public class LevelTableTests
         // the tutorial: a drive in, a couple of grazers close by that neither flee nor charge, time to spare
         var first = forest[0];
         Assert.True(first.Is_SafariLevel);
-        Assert.True(first.TimeLimit >= forest.Skip(1).Max(l => l.TimeLimit));
+        Assert.All(forest.Skip(1), l => Assert.True(first.TimeLimit / first.TotalTargets > l.TimeLimit / l.TotalTargets));
         Assert.All(first.Creatures, c => Assert.False(c.Is_Attack || c.Is_RunAway));
         Assert.All(first.Targets, c => Assert.True(Vector3.Distance(c.Position, first.PlayerPos) < 80f));
 

@@ -14,7 +14,7 @@ public sealed class CreaturePlacement
     /// <summary>Starting behaviour state as its integer: 0 Idle (walks to the waypoint after the delay), 2 Run (runs there), 7 Eat (stays put).</summary>
     public int StartState;
     public float mf_Health = 100f;
-    /// <summary>Walking speed in metres per second.</summary>
+    /// <summary>Walking speed in metres per second (for a flyer, its speed along the flight path).</summary>
     public float mf_WalkSpeed;
     /// <summary>Factor on the walking speed when fleeing or charging.</summary>
     public float mf_RunSpeed;
@@ -87,6 +87,8 @@ public sealed class LevelDef
     public float VehicleYaw;
     /// <summary>Drive path on the ground; for an intro drive it ends near the player marker, for a jeep hunt its last node is where the jeep stops.</summary>
     public Vector3[] PathNodes = Array.Empty<Vector3>();
+    /// <summary>Seconds the intro drive is laid out for (the hunt opens 10.5 s after it starts); its paths are 80-110 m.</summary>
+    public const float IntroDriveSeconds = 10f;
     /// <summary>Jeep speed in metres per second and seconds before it starts (vehicle hunts).</summary>
     public float JeepSpeed;
     public float JeepDelay;

@@ -5,25 +5,15 @@ public static class LevelTable
 {
     public const int LevelsPerTheme = 15;
 
-    // Per species: walking speed (m/s), flee/charge factor on it, and the reach of its attack (m).
-    // The flyer's walking speed is its speed along the flight path.
-    internal static readonly (float walk, float run, float reach)[] Gait =
+    // Reach of each species' attack (m). Walking speed and flee/charge factor come from the
+    // creature models, whose walk and run cycles are paced for them.
+    internal static readonly float[] Reach = { 4f, 8f, 1.5f, 3.5f, 2.5f, 2f, 0f, 3f, 7f, 7f, 4f, 4.5f, 4f, 5f };
+
+    internal static (float walk, float run, float reach) Gait(int species)
     {
-        (1.3f, 2.2f, 4f),   // Anky
-        (1.6f, 2.0f, 8f),   // Brach
-        (2.2f, 3.0f, 1.5f), // Comp
-        (2.0f, 3.0f, 3.5f), // Dilo
-        (1.1f, 2.4f, 2.5f), // Dime
-        (2.0f, 3.0f, 2f),   // Ovi
-        (11f, 1f, 0f),      // Ptera
-        (2.4f, 3.3f, 3f),   // Rap
-        (2.0f, 2.9f, 7f),   // Rex
-        (2.0f, 2.7f, 7f),   // Spino
-        (1.3f, 2.2f, 4f),   // Steg
-        (1.5f, 2.4f, 4.5f), // Tric
-        (1.7f, 2.6f, 4f),   // Para
-        (2.2f, 3.0f, 5f),   // Carnotaurus
-    };
+        var s = CreatureTable.species[species];
+        return (s.walkSpeed, s.runFactor, Reach[species]);
+    }
 
     static readonly LevelDef[]?[] cache = new LevelDef[]?[3];
     static readonly object cacheLock = new();
@@ -69,7 +59,7 @@ public static class LevelTable
         int side = 0;
         foreach (var c in p.Creatures)
         {
-            var g = Gait[c.Species];
+            var g = Gait(c.Species);
             bool moves = c.RunAway || c.Attack;
             var cp = new CreaturePlacement
             {

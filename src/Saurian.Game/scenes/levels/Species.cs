@@ -31,26 +31,26 @@ public static class Species
     /// </summary>
     public static readonly float[] HeadHeight =
     {
-        1.1f, // Anky
-        8.0f, // Brach
-        0.45f, // Comp
-        2.0f, // Dilo
-        0.8f, // Dime
-        1.3f, // Ovi
+        1.05f, // Anky
+        11.5f, // Brach
+        0.4f, // Comp
+        1.8f, // Dilo
+        0.8f, // Dime: no head target, the middle of the back
+        1.15f, // Ovi
         0f, // Ptera
-        1.3f, // Rap
-        4.0f, // Rex
-        3.8f, // Spino
-        1.4f, // Steg
-        1.5f, // Tric
-        3.0f, // Para
-        2.6f, // Carnotaurus
+        1.2f, // Rap
+        3.2f, // Rex
+        3.3f, // Spino
+        1.15f, // Steg
+        1.55f, // Tric
+        2.4f, // Para
+        2.2f, // Carnotaurus
     };
 
-    /// <summary>Rough body radius in metres: how much room a creature needs around it.</summary>
+    /// <summary>Rough body radius in metres (tails left out): how much room a creature needs around it.</summary>
     public static readonly float[] BodyRadius =
     {
-        2.5f, 6f, 0.6f, 2.5f, 1.6f, 1.2f, 2f, 1.5f, 5f, 5.5f, 3.5f, 3.5f, 4f, 3.5f,
+        3f, 7f, 0.6f, 2.2f, 1.6f, 1.1f, 2f, 1.7f, 4.5f, 5f, 3.2f, 3.6f, 3.4f, 3f,
     };
 
     public static bool IsPredator(int s) => s is Dilo or Rap or Rex or Spino or Carnotaurus;

@@ -60,7 +60,7 @@ public static class WorldBuilder
             rs.groundColor = new Color(0.24f, 0.3f, 0.18f);
             rs.fogColor = new Color(0.6f, 0.7f, 0.6f);
             rs.fogStartDistance = 70f;
-            rs.fogEndDistance = 390f;
+            rs.fogEndDistance = 360f;
             rs.ambientLight = new Color(0.44f, 0.5f, 0.42f);
         }
     }
@@ -82,7 +82,7 @@ public static class WorldBuilder
         var go = Child(root, "Terrain");
         go.layer = GroundLayer;
         go.transform.localPosition = new Vector3(-WorldTerrain.Half, 0f, -WorldTerrain.Half);
-        var data = new TerrainData(WorldTerrain.Resolution, WorldTerrain.Size)
+        var data = new TerrainData(ground.Resolution, WorldTerrain.Size)
         {
             heights = (float[])ground.Heights.Clone(),
             colors = (Color[])ground.Colors.Clone(),

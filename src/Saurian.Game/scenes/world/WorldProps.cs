@@ -129,7 +129,7 @@ internal static class WorldProps
     public static Mesh Fern()
     {
         var b = new MeshBuilder(Shading.Flat);
-        Fronds(b, new Vector3(0, 0.05f, 0), 7, 0.95f, 0.4f, 0.5f, 0.4f, new Color(0.16f, 0.3f, 0.1f), new Color(0.34f, 0.52f, 0.16f), 0.2f);
+        Fronds(b, new Vector3(0, 0.05f, 0), 6, 0.6f, 0.3f, 0.38f, 0.3f, new Color(0.16f, 0.3f, 0.1f), new Color(0.34f, 0.52f, 0.16f), 0.2f);
         return b.ToMesh("Fern");
     }
 
@@ -243,13 +243,28 @@ internal static class WorldProps
         return b.ToMesh("Agave");
     }
 
+    /// <summary>A dry desert bush: a tangle of thin twigs around a small sparse crown.</summary>
     public static Mesh Scrub(Color dark, Color light, int seed)
     {
         var b = new MeshBuilder(Shading.Flat);
-        b.AddEllipsoid(new Vector3(0.8f, 0.45f, 0.7f), dark, 5, 3, T(0, 0.35f, 0));
-        b.AddEllipsoid(new Vector3(0.5f, 0.35f, 0.5f), dark, 5, 3, T(0.45f, 0.45f, 0.3f));
-        Lumpy(b, 0, 0.3f, 1.6f, seed);
-        Leaves(b, 0, dark, light, 0f, 0.8f);
+        var r = new LayoutRandom(seed);
+        var twig = new Color(0.56f, 0.47f, 0.36f);
+        for (int i = 0; i < 22; i++)
+        {
+            float a = MathF.Tau * i / 22f + r.Range(-0.2f, 0.2f);
+            var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var side = new Vector3(d.Z, 0, -d.X) * 0.06f;
+            var tip = d * r.Range(0.45f, 0.85f) + new Vector3(0, r.Range(0.35f, 0.8f), 0);
+            int v = b.vertexCount;
+            b.AddVertex(-side, Vector3.UnitY, twig);
+            b.AddVertex(side, Vector3.UnitY, twig);
+            b.AddVertex(tip, Vector3.UnitY, Mix(dark, light, r.Next()));
+            b.AddTriangle(v, v + 2, v + 1);
+        }
+        int first = b.vertexCount;
+        b.AddEllipsoid(new Vector3(0.24f, 0.16f, 0.22f), dark, 5, 3, T(0.05f, 0.22f, 0f));
+        Lumpy(b, first, 0.3f, 3f, seed);
+        Leaves(b, first, dark, light, 0.2f, 0.8f);
         return b.ToMesh("Scrub");
     }
 
@@ -307,9 +322,9 @@ internal static class WorldProps
         new PropKind("RockFlat", PropClass.Rock, 2.6f, 1.2f, 2.6f, false, () => Rock(new Color(0.45f, 0.43f, 0.4f), new Color(0.33f, 0.41f, 0.22f), 72, new Vector3(2.6f, 1f, 2.1f))),
         new PropKind("Boulder", PropClass.Rock, 1.4f, 1.6f, 1.4f, false, () => Rock(new Color(0.55f, 0.53f, 0.5f), new Color(0.4f, 0.46f, 0.28f), 73, new Vector3(1.3f, 1.2f, 1.2f))),
         new PropKind("Fern", PropClass.Vegetation, 1.0f, 0.7f, 0f, true, Fern),
-        new PropKind("Grass", PropClass.Vegetation, 0.5f, 0.6f, 0f, true, () => Grass(new Color(0.2f, 0.32f, 0.1f), new Color(0.52f, 0.64f, 0.26f), 0.6f, 0.6f, 10, false, default, 1)),
-        new PropKind("GrassFlowers", PropClass.Vegetation, 0.5f, 0.6f, 0f, true, () => Grass(new Color(0.22f, 0.34f, 0.1f), new Color(0.46f, 0.6f, 0.22f), 0.6f, 0.55f, 10, true, new Color(0.96f, 0.84f, 0.3f), 2)),
-        new PropKind("Reeds", PropClass.Vegetation, 0.5f, 1.5f, 0f, true, () => Grass(new Color(0.26f, 0.3f, 0.14f), new Color(0.56f, 0.56f, 0.3f), 0.35f, 1.6f, 9, false, default, 3, 2)),
+        new PropKind("Grass", PropClass.Vegetation, 0.5f, 0.6f, 0f, true, () => Grass(new Color(0.2f, 0.32f, 0.1f), new Color(0.52f, 0.64f, 0.26f), 0.45f, 0.55f, 10, false, default, 1, 1)),
+        new PropKind("GrassFlowers", PropClass.Vegetation, 0.5f, 0.6f, 0f, true, () => Grass(new Color(0.22f, 0.34f, 0.1f), new Color(0.46f, 0.6f, 0.22f), 0.45f, 0.5f, 10, true, new Color(0.96f, 0.84f, 0.3f), 2, 1)),
+        new PropKind("Reeds", PropClass.Vegetation, 0.5f, 1.5f, 0f, true, () => Grass(new Color(0.26f, 0.3f, 0.14f), new Color(0.56f, 0.56f, 0.3f), 0.22f, 1.3f, 8, false, default, 3, 1)),
     };
 
     static PropKind[] DesertKinds() => new[]
@@ -323,9 +338,9 @@ internal static class WorldProps
         new PropKind("Slab", PropClass.Rock, 2.8f, 1.1f, 2.8f, false, () => Rock(new Color(0.7f, 0.45f, 0.3f), new Color(0.86f, 0.66f, 0.46f), 85, new Vector3(2.8f, 0.9f, 2.2f), true)),
         new PropKind("Stone", PropClass.Rock, 1.2f, 1.3f, 1.2f, false, () => Rock(new Color(0.62f, 0.42f, 0.3f), new Color(0.8f, 0.62f, 0.45f), 86, new Vector3(1.2f, 1f, 1.1f))),
         new PropKind("Bones", PropClass.Rock, 3.6f, 1.6f, 3.6f, false, Bones),
-        new PropKind("Scrub", PropClass.Vegetation, 1.0f, 0.8f, 0f, false, () => Scrub(new Color(0.36f, 0.36f, 0.2f), new Color(0.58f, 0.56f, 0.32f), 87)),
-        new PropKind("ScrubDry", PropClass.Vegetation, 1.0f, 0.8f, 0f, false, () => Scrub(new Color(0.45f, 0.36f, 0.24f), new Color(0.68f, 0.58f, 0.4f), 88)),
+        new PropKind("Scrub", PropClass.Vegetation, 1.0f, 0.8f, 0f, true, () => Scrub(new Color(0.5f, 0.48f, 0.3f), new Color(0.7f, 0.66f, 0.44f), 87)),
+        new PropKind("ScrubDry", PropClass.Vegetation, 1.0f, 0.8f, 0f, true, () => Scrub(new Color(0.58f, 0.48f, 0.34f), new Color(0.78f, 0.68f, 0.5f), 88)),
         new PropKind("Agave", PropClass.Vegetation, 0.8f, 0.8f, 0f, true, Agave),
-        new PropKind("DryGrass", PropClass.Vegetation, 0.5f, 0.5f, 0f, true, () => Grass(new Color(0.5f, 0.4f, 0.25f), new Color(0.82f, 0.72f, 0.48f), 0.6f, 0.5f, 8, false, default, 4)),
+        new PropKind("DryGrass", PropClass.Vegetation, 0.5f, 0.5f, 0f, true, () => Grass(new Color(0.5f, 0.4f, 0.25f), new Color(0.82f, 0.72f, 0.48f), 0.45f, 0.45f, 9, false, default, 4, 1)),
     };
 }

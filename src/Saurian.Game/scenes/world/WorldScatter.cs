@@ -206,7 +206,7 @@ internal static class WorldScatter
             int spire = Kind("Spire"), sand = Kind("Sandstone"), slab = Kind("Slab"), stone = Kind("Stone"), bones = Kind("Bones");
             int scrub = Kind("Scrub"), scrubDry = Kind("ScrubDry"), agave = Kind("Agave"), grass = Kind("DryGrass");
             float Dune(float x, float z) => WorldNoise.SmoothStep(-0.15f, 0.45f, WorldNoise.Fbm(x / 130f, z / 130f, 23, 2));
-            float Rocky(float x, float z) => WorldNoise.SmoothStep(0.12f, 0.5f, Slope(t, x, z) + Slope(t, x + 9f, z) + Slope(t, x, z + 9f));
+            float Rocky(float x, float z) => WorldNoise.SmoothStep(0.2f, 0.6f, MathF.Max(Slope(t, x, z), MathF.Max(Slope(t, x + 9f, z), Slope(t, x, z + 9f))));
             float Flat(float x, float z) => Slope(t, x, z) < 0.25f ? 1f : 0f;
 
             Pass(24f, WorldTerrain.Half, (x, z) => 0.45f * (1f - Dune(x, z) * 0.8f) * Flat(x, z), (x, z) => WorldNoise.Value(x, z, 91) > 0 ? dead : deadB, 0.8f, 1.3f);
@@ -216,7 +216,7 @@ internal static class WorldScatter
             Pass(90f, WorldTerrain.PlayableHalf, (x, z) => 0.6f * Flat(x, z), (x, z) => bones, 0.9f, 1.2f);
             Pass(6f, inner, (x, z) => 0.2f * (1f - Dune(x, z) * 0.7f) * Flat(x, z), (x, z) => WorldNoise.Value(x * 0.1f, z * 0.1f, 94) > 0 ? scrub : scrubDry, 0.7f, 1.2f);
             Pass(12f, inner, (x, z) => 0.22f * Flat(x, z), (x, z) => agave, 0.7f, 1.2f);
-            Pass(5f, inner, (x, z) => 0.24f * (1f - Dune(x, z) * 0.6f), (x, z) => grass, 0.7f, 1.3f);
+            Pass(3.4f, inner, (x, z) => 0.24f * (1f - Dune(x, z) * 0.6f), (x, z) => grass, 0.7f, 1.3f);
         }
         else
         {
@@ -242,14 +242,14 @@ internal static class WorldScatter
                 if (pick < 0.2f + hill * 0.55f) return v < 0.5f ? conD : conT;
                 return v < 0.55f ? oak : light;
             }
-            Pass(7f, WorldTerrain.Half, (x, z) => Slope(t, x, z) > 0.55f ? 0f : Woods(x, z) * (InPlay(x, z) ? 0.66f : 0.9f), Tree, 0.75f, 1.3f);
+            Pass(7f, WorldTerrain.Half, (x, z) => Slope(t, x, z) > 0.55f ? 0f : Woods(x, z) * (InPlay(x, z) ? 0.56f : 0.75f), Tree, 0.75f, 1.3f);
             Pass(17f, WorldTerrain.PlayableHalf, (x, z) => 0.22f * (1f - Woods(x, z)), (x, z) => t.Height(x, z) < water + 5f ? palm : cycad, 0.7f, 1.2f);
             Pass(26f, WorldTerrain.PlayableHalf, (x, z) => 0.4f * Woods(x, z), (x, z) => log, 0.8f, 1.1f);
             Pass(15f, WorldTerrain.Half, (x, z) => 0.12f + Slope(t, x, z) * 1.5f, (x, z) => { float v = WorldNoise.Value(x * 0.2f, z * 0.2f, 97); return v > 0.25f ? rockF : v > -0.25f ? rockG : boulder; }, 0.5f, 1.5f);
-            Pass(4f, inner, (x, z) => 0.5f * WorldNoise.SmoothStep(0.3f, 0.7f, Woods(x, z)), (x, z) => fern, 0.75f, 1.1f);
-            Pass(3.4f, inner, (x, z) => 0.5f * (1f - Woods(x, z)) * (Slope(t, x, z) < 0.4f ? 1f : 0.3f),
+            Pass(3.6f, inner, (x, z) => 0.36f * WorldNoise.SmoothStep(0.3f, 0.7f, Woods(x, z)), (x, z) => fern, 0.8f, 1.2f);
+            Pass(2.4f, inner, (x, z) => 0.5f * (1f - Woods(x, z)) * (Slope(t, x, z) < 0.4f ? 1f : 0.3f),
                 (x, z) => WorldNoise.Value(x * 0.07f, z * 0.07f, 98) > 0.35f ? flowers : grass, 0.7f, 1.3f);
-            Pass(2.6f, inner, (x, z) => { float h = t.Height(x, z); return h > water - 0.3f && h < water + 1.1f ? 0.6f : 0f; }, (x, z) => reeds, 0.7f, 1.2f);
+            Pass(2.6f, inner, (x, z) => { float h = t.Height(x, z); return h > water - 0.3f && h < water + 1.1f ? 0.5f : 0f; }, (x, z) => reeds, 0.7f, 1.2f);
         }
         return list;
     }

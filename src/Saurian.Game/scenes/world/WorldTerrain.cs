@@ -10,13 +10,17 @@ public sealed class WorldTerrain
 {
     public const float Size = 512f;
     public const float Half = Size / 2f;
-    /// <summary>Grid points per side: 256 cells of 2 m.</summary>
-    public const int Resolution = 257;
+    /// <summary>
+    /// Grid points per side: 128 cells of 4 m. The renderer keeps steep ground and near ground at
+    /// full detail, so finer cells would cost more triangles than the whole budget allows.
+    /// </summary>
+    public static int ResolutionOf(int theme) => 129;
     /// <summary>Creatures, markers and paths stay within this distance of the centre on X and Z.</summary>
     public const float PlayableHalf = 215f;
-    public const float CellSize = Size / (Resolution - 1);
 
     public readonly int Theme;
+    public readonly int Resolution;
+    public readonly float CellSize;
     public readonly float[] Heights;
     public readonly Color[] Colors;
     /// <summary>Height of the water surface; below every point of the ground where there is none.</summary>
@@ -25,6 +29,8 @@ public sealed class WorldTerrain
     WorldTerrain(int theme, float[] heights, Color[] colors, float waterLevel)
     {
         Theme = theme; Heights = heights; Colors = colors; WaterLevel = waterLevel;
+        Resolution = ResolutionOf(theme);
+        CellSize = Size / (Resolution - 1);
     }
 
     static readonly WorldTerrain?[] cache = new WorldTerrain?[3];
@@ -101,12 +107,13 @@ public sealed class WorldTerrain
 
     internal static WorldTerrain Generate(int theme, IReadOnlyList<Vector2> rises)
     {
-        int n = Resolution;
+        int n = ResolutionOf(theme);
+        float cell = Size / (n - 1);
         var h = new float[n * n];
         for (int iz = 0; iz < n; iz++)
             for (int ix = 0; ix < n; ix++)
             {
-                float x = ix * CellSize - Half, z = iz * CellSize - Half;
+                float x = ix * cell - Half, z = iz * cell - Half;
                 float v = theme == 2 ? DesertHeight(x, z) : ForestHeight(x, z);
                 foreach (var r in rises)
                 {
@@ -120,7 +127,7 @@ public sealed class WorldTerrain
         for (int iz = 0; iz < n; iz++)
             for (int ix = 0; ix < n; ix++)
             {
-                float x = ix * CellSize - Half, z = iz * CellSize - Half;
+                float x = ix * cell - Half, z = iz * cell - Half;
                 t.Colors[iz * n + ix] = theme == 2 ? t.DesertColour(x, z, h[iz * n + ix]) : t.ForestColour(x, z, h[iz * n + ix]);
             }
         return t;
@@ -263,7 +270,7 @@ public sealed class WorldTerrain
             3 => new Color(0.9f, 0.74f, 0.54f),
             _ => new Color(0.74f, 0.44f, 0.27f),
         };
-        c = Color.Lerp(c, strata, WorldNoise.SmoothStep(0.45f, 0.8f, slope));
+        c = Color.Lerp(c, strata, WorldNoise.SmoothStep(0.65f, 0.95f, slope));
         // caps and ledges: weathered with desert varnish
         if (h > 16f && slope < 0.35f) c = Color.Lerp(c, new Color(0.62f, 0.43f, 0.3f), 0.5f);
         c.a = 1f;

@@ -1,0 +1,40 @@
+namespace Saurian.Game;
+
+/// <summary>A scenery creature that walks to a point and fights there.</summary>
+public class FightDino_Controller : Behaviour
+{
+    public GameObject Target;
+    public float WalkSpeed = 1f;
+    public float Delay_anim;
+    public Animator _animator;
+
+    Terrain ground;
+
+    public override void Start()
+    {
+        _animator = GetComponent<Animator>();
+        ground = GroundWalk.Find();
+    }
+
+    public override void Update()
+    {
+        _animator?.SetInteger("AnimCount", 1);
+        if (Target == null) return;
+        transform.position = GroundWalk.StepToward(transform.position, Target.transform.position, WalkSpeed * Time.deltaTime, ground);
+        if (!HuntSound.IsPlaying(m => m.Sound_DinoWalkGrass)) HuntSound.Play(m => m.Sound_DinoWalkGrass);
+        if (GroundWalk.FlatDistance(transform.position, Target.transform.position) == 0f)
+        {
+            if (_animator != null)
+            {
+                _animator.SetInteger("AnimCount", 4);
+                _animator.speed = Random.Range(0.3f, 0.5f);
+            }
+            Invoke(PlaySound, 0.01f);
+        }
+    }
+
+    public void PlaySound()
+    {
+        if (!HuntSound.IsPlaying(m => m.Sound_DinoAttack)) HuntSound.Play(m => m.Sound_DinoAttack);
+    }
+}

@@ -1,0 +1,45 @@
+namespace Saurian.Game;
+
+/// <summary>
+/// Keys on top of the touch display: Space fires (press and release), the wheel moves the zoom slider,
+/// Tab opens the targets panel, Esc pauses and resumes, Enter starts the hunt on the objective screen.
+/// The mouse is touch 0, so dragging looks around as a swipe does.
+/// </summary>
+public class HuntDesktopControls : Behaviour
+{
+    /// <summary>Zoom-slider steps per wheel notch.</summary>
+    public float wheelStep = 1f;
+
+    public override void Update()
+    {
+        var gm = GameManager.myScript;
+        if (gm == null) return;
+        bool objective = gm.Canvas_Objective != null && gm.Canvas_Objective.activeInHierarchy;
+        if (objective)
+        {
+            if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) gm.Btn_HuntClick();
+            return;
+        }
+        var ui = UI_Handler._instance;
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (gm.m_CurrentGameState == GameState.Level_Pause) ui?.Btn_ResumeClick();
+            else if (gm.m_CurrentGameState == GameState.InGame && PlayAreaOpen(gm)) PlayAreaManager._instance?.Btn_PauseClick();
+        }
+        if (gm.m_CurrentGameState != GameState.InGame || !PlayAreaOpen(gm)) return;
+        var pa = PlayAreaManager._instance;
+        if (pa == null) return;
+        if (Input.GetKeyDown(KeyCode.Space)) pa.Btn_FireClick(true);
+        if (Input.GetKeyUp(KeyCode.Space)) pa.Btn_FireClick(false);
+        if (Input.GetKeyDown(KeyCode.Tab)) pa.Btn_TargetClick();
+        float wheel = Input.mouseScrollDelta.Y;
+        if (wheel != 0f) ZoomSlider.myScript?.Nudge(MathF.Sign(wheel) * wheelStep * MathF.Max(1f, MathF.Round(MathF.Abs(wheel))));
+    }
+
+    static bool PlayAreaOpen(GameManager gm)
+    {
+        if (gm.Canvas_PlayArea == null || !gm.Canvas_PlayArea.activeInHierarchy) return false;
+        var c = gm.Canvas_PlayArea.GetComponent<Canvas>();
+        return c == null || c.enabled;
+    }
+}

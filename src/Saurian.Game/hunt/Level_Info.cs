@@ -1,0 +1,129 @@
+namespace Saurian.Game;
+
+/// <summary>
+/// One level's objective in numbers: kills still needed per species and in all. Lays out the targets
+/// panel, alerts every creature at the first shot, and completes the level when nothing is left.
+/// </summary>
+public class Level_Info : Behaviour
+{
+    public static Level_Info _instance;
+
+    public GameObject[] Targets = Array.Empty<GameObject>();
+    public int mi_Anky, mi_Brach, mi_Comp, mi_Dilo, mi_Dime, mi_Ovi, mi_Ptera, mi_Rap, mi_Rex, mi_Spino, mi_Steg, mi_Tric, mi_Para, mi_Carnotaurus;
+    public bool Is_Safari;
+    public int mi_TotalTargets;
+    public bool Is_AlertDinos;
+    public GameObject Pos_Vehicle;
+    public GameObject Vehicle_Root;
+    public int[] Count_Target = new int[4];
+    public int[] Count_TempTargetCount = new int[Species.Count];
+    public string[] TargetNames = Array.Empty<string>();
+
+    /// <summary>Kills still needed of one species, by species index.</summary>
+    public int GetCount(int species) => species switch
+    {
+        0 => mi_Anky, 1 => mi_Brach, 2 => mi_Comp, 3 => mi_Dilo, 4 => mi_Dime, 5 => mi_Ovi, 6 => mi_Ptera,
+        7 => mi_Rap, 8 => mi_Rex, 9 => mi_Spino, 10 => mi_Steg, 11 => mi_Tric, 12 => mi_Para, 13 => mi_Carnotaurus, _ => 0,
+    };
+
+    public void SetCount(int species, int v)
+    {
+        switch (species)
+        {
+            case 0: mi_Anky = v; break; case 1: mi_Brach = v; break; case 2: mi_Comp = v; break; case 3: mi_Dilo = v; break;
+            case 4: mi_Dime = v; break; case 5: mi_Ovi = v; break; case 6: mi_Ptera = v; break; case 7: mi_Rap = v; break;
+            case 8: mi_Rex = v; break; case 9: mi_Spino = v; break; case 10: mi_Steg = v; break; case 11: mi_Tric = v; break;
+            case 12: mi_Para = v; break; case 13: mi_Carnotaurus = v; break;
+        }
+    }
+
+    public override void Start()
+    {
+        _instance = this;
+        mi_TotalTargets = 0;
+        for (int i = 0; i < Species.Count; i++) mi_TotalTargets += GetCount(i);
+        Count_Target = new int[4];
+        Count_TempTargetCount = new int[Species.Count];
+        for (int i = 0; i < Species.Count; i++) Count_TempTargetCount[i] = GetCount(i);
+        TargetNames = (string[])Species.DisplayNames.Clone();
+        PushTargets(1, 0);
+    }
+
+    static T At<T>(T[] a, int i) where T : class => a != null && i >= 0 && i < a.Length ? a[i] : null;
+
+    public void PushTargets(int ValueI, int ValueJ)
+    {
+        int k = -1;
+        for (int j = ValueJ; j < Species.Count; j++)
+            if (Count_TempTargetCount[j] != 0 && Count_Target[ValueI - 1] == 0) { k = j; break; }
+        if (k < 0) return;
+        Count_Target[ValueI - 1] = Count_TempTargetCount[k];
+        var pa = PlayAreaManager._instance;
+        if (pa != null)
+        {
+            var text = At(pa.TotalTargetTexts, k);
+            if (text != null)
+            {
+                text.text = "" + Count_TempTargetCount[k];
+                var slot = At(pa.Target_Texts, ValueI - 1);
+                if (slot != null) text.transform.position = slot.transform.position;
+            }
+            var pic = At(pa.Main_Images, k);
+            var picSlot = At(pa.TargetImages, ValueI - 1);
+            if (pic != null && picSlot != null) pic.transform.position = picSlot.transform.position;
+        }
+        if (ValueI <= 3) PushTargets(ValueI + 1, k + 1);
+    }
+
+    public void CheckCount()
+    {
+        var pa = PlayAreaManager._instance;
+        for (int i = 0; i < Species.Count; i++)
+        {
+            int v = GetCount(i);
+            if (v < 1) v = 0;
+            Count_TempTargetCount[i] = v;
+            var t = pa != null ? At(pa.TotalTargetTexts, i) : null;
+            if (t != null) t.text = v.ToString();
+        }
+    }
+
+    public void CheckBehaviour()
+    {
+        Is_AlertDinos = true;
+        foreach (var t in Targets)
+        {
+            var c = t != null ? t.GetComponent<Dinos_Controller>() : null;
+            if (c != null) c.Next_Behaviour();
+        }
+    }
+
+    public void CheckTargets()
+    {
+        if (mi_TotalTargets > 0) return;
+        mi_TotalTargets = 0;
+        var gm = GameManager.myScript;
+        if (gm == null) return;
+        var wc = At(gm.WeaponCams, gm.Selected_Gun - 1);
+        var cam = wc != null ? wc.GetComponent<Camera>() : null;
+        if (cam != null) cam.enabled = false;
+        if (gm.m_CurrentGameState != GameState.Level_Fail && gm.m_CurrentGameState != GameState.Level_Complete)
+        {
+            gm.m_CurrentGameState = GameState.Level_Complete;
+            HuntSound.Play(m => m.Sound_Win);
+            Invoke(Call_LC, 3f);
+        }
+    }
+
+    public void Call_LC() => UI_Handler._instance?.Call_LevelComplete();
+
+    public void Find_Palyer()
+    {
+        var player = GameObject.FindWithTag("Player");
+        foreach (var t in Targets)
+        {
+            var c = t != null ? t.GetComponent<Dinos_Controller>() : null;
+            if (c != null) c.Player = player;
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Saurian.Game;
+
+/// <summary>Names the jeep of a vehicle-hunt level; the player rig rides on it.</summary>
+public class SafariLevel_Manager : Behaviour
+{
+    public static SafariLevel_Manager _instance;
+    public GameObject Jeep_safari;
+    public override void Start() => _instance = this;
+    public void SetGuntoSafari() { }
+}

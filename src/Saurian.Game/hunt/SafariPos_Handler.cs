@@ -1,0 +1,8 @@
+namespace Saurian.Game;
+
+public class SafariPos_Handler : Behaviour
+{
+    public static SafariPos_Handler _instance;
+    public Transform Level1_Pos, Level13_Pos;
+    public override void Start() => _instance = this;
+}

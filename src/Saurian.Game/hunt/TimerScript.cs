@@ -1,0 +1,57 @@
+namespace Saurian.Game;
+
+/// <summary>The level countdown; at zero it offers the extra life once, the second zero fails the hunt.</summary>
+public class TimerScript : Behaviour
+{
+    public static TimerScript _instance;
+    public float mf_TimerTime;
+    public Text TimerText;
+    public static int elapsed_time;
+    public int min, sec;
+    public bool mb_CallLife;
+    public bool mb_UpdateTime;
+
+    public override void Awake() => _instance = this;
+
+    public override void Start()
+    {
+        mb_UpdateTime = true;
+        var gm = GameManager.myScript;
+        if (gm != null && gm.Selected_Level - 1 >= 0 && gm.Selected_Level - 1 < gm.Level_Time.Length)
+            mf_TimerTime = gm.Level_Time[gm.Selected_Level - 1];
+    }
+
+    public override void Update()
+    {
+        if (!mb_UpdateTime) return;
+        mf_TimerTime -= Time.deltaTime;
+        int c = (int)MathF.Ceiling(MathF.Max(mf_TimerTime, 0f));
+        min = c / 60;
+        sec = c % 60;
+        if (TimerText != null)
+        {
+            TimerText.text = min.ToString("00") + ":" + sec.ToString("00");
+            if (mf_TimerTime <= 5f)
+            {
+                TimerText.color = Color.red;
+                var o = TimerText.GetComponent<Outline>();
+                if (o != null) o.effectColor = Color.white;
+            }
+        }
+        if (mf_TimerTime <= 0f)
+        {
+            mf_TimerTime = 0f;
+            if (mb_CallLife)
+            {
+                mb_UpdateTime = false;
+                UI_Handler._instance?.OnBtn_Click("Close");
+            }
+            else
+            {
+                mb_CallLife = true;
+                UI_Handler._instance?.Call_LifePanel();
+                mb_UpdateTime = false;
+            }
+        }
+    }
+}

@@ -1,0 +1,386 @@
+namespace Saurian.Game;
+
+/// <summary>
+/// The full-screen panels over the hunt: level complete, level failed, pause, in-game exit and the extra
+/// life. Pays the rewards with a count-up, raises the unlocked level and leaves through the loading scene.
+/// </summary>
+public class UI_Handler : Behaviour
+{
+    public static UI_Handler _instance;
+
+    // Game-services identifiers (account settings).
+    public const string LeaderboardId = "saurian_total_coins";
+    public static readonly string[] AchievementIds = { "saurian_reach_3", "saurian_reach_6", "saurian_reach_9", "saurian_reach_12" };
+
+    public const int HeadShotCoins = 100, BodyShotCoins = 50, FirstFailCoins = 150;
+
+    public ButtonAnims Canvas_LC, Canvas_LF, Canvas_Pause, Canvas_ExitInGame, Canvas_Life;
+    public Text Text_ObjectiveReward, Text_HeadShotReward, Text_BodyShotReward, Text_TotalReward;
+    public Text Text_ObjectiveRewardLF, Text_HeadShotRewardLF, Text_BodyShotRewardLF, Text_TotalRewardLF;
+    public int Objective_Reward;
+    public int Reward_HS;
+    public int Reward_BS;
+    public int Total_Reward;
+    public int Obj_FailReward;
+    public Text Text_TotalGainCash;
+    public int mi_TotalGainCash;
+    public int mi_UnlockedLevels;
+    public static int mi_FailCount;
+
+    public override void Awake() => _instance = this;
+
+    public override void Start()
+    {
+        mi_UnlockedLevels = PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels);
+        SetPanel(Canvas_LC, false);
+        SetPanel(Canvas_LF, false);
+        SetPanel(Canvas_Pause, false);
+        SetPanel(Canvas_ExitInGame, false);
+        SetPanel(Canvas_Life, false);
+        Obj_FailReward = FirstFailCoins;
+        var gm = GameManager.myScript;
+        if (gm != null && gm.Selected_Level - 1 >= 0 && gm.Selected_Level - 1 < gm.Level_Reward.Length)
+            Objective_Reward = gm.Level_Reward[gm.Selected_Level - 1];
+    }
+
+    /// <summary>Switches a panel's canvas on or off (the panel object itself stays active).</summary>
+    public void SetPanel(ButtonAnims panel, bool on)
+    {
+        if (panel == null) return;
+        if (on && !panel.gameObject.activeSelf) panel.gameObject.SetActive(true);
+        var c = panel.GetComponent<Canvas>();
+        if (c != null) c.enabled = on;
+    }
+
+    public static bool IsPanelOn(ButtonAnims panel)
+    {
+        if (panel == null || !panel.gameObject.activeInHierarchy) return false;
+        var c = panel.GetComponent<Canvas>();
+        return c == null || c.enabled;
+    }
+
+    public override void Update()
+    {
+        // A grants the extra life: a developer shortcut only, never for players
+        if (LaunchOptions.developerKeys && Input.GetKeyDown(KeyCode.A)) Call_AddExtraLife();
+        mi_TotalGainCash = PlayerPrefs.GetInt(MyGamePrefs.TotalScore);
+        if (Text_TotalGainCash != null) Text_TotalGainCash.text = mi_TotalGainCash.ToString();
+    }
+
+    GameManager GM => GameManager.myScript;
+
+    void CloseTutorial()
+    {
+        var gm = GM;
+        if (gm != null && gm._selectedTheme == 1 && gm.Canvas_Tuto != null && gm.Canvas_Tuto.activeSelf) gm.Canvas_Tuto.SetActive(false);
+    }
+
+    void HidePlayArea()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        if (gm.Canvas_PlayArea != null) gm.Canvas_PlayArea.SetActive(false);
+        if (gm.Canvas_Map != null) gm.Canvas_Map.SetActive(false);
+    }
+
+    public void Call_LevelComplete()
+    {
+        mi_FailCount = 0;
+        CloseTutorial();
+        HuntSound.StopAll();
+        HuntSound.Play(m => m.Sound_Levelcomplete);
+        HuntSound.Stop(m => m.Sound_VehicleMovement);
+        PlayerPrefs.SetInt(MyGamePrefs.LF_Count, 0);
+        var gm = GM;
+        if (gm != null) gm.m_CurrentGameState = GameState.Level_Complete;
+        SetPanel(Canvas_LC, true);
+        int level = gm != null ? gm.Selected_Level : 0;
+        int theme = gm != null ? gm._selectedTheme : 0;
+        if (level == 1)
+        {
+            if (PlayerPrefs.GetInt(GlobalVariables.sharedone) != 1)
+            {
+                SceneLinks.SetPop("rewardPop", false);
+                SceneLinks.SetPop("CompPop", true);
+            }
+        }
+        else if (theme == 1 && level == 2)
+        {
+            if (PlayerPrefs.GetInt(GlobalVariables.unlockdone) != 1)
+            {
+                SceneLinks.SetPop("Effectz", true);
+                SceneLinks.SetPop("rewardPop", true);
+            }
+            else
+            {
+                SceneLinks.SetPop("unlockallpopz", false);
+                SceneLinks.SetPop("rewardPop", true);
+                SceneLinks.SetPop("Effectz", true);
+            }
+        }
+        else
+        {
+            SceneLinks.SetPop("SharePop", false);
+            SceneLinks.SetPop("rewardPop", true);
+            SceneLinks.SetPop("Effectz", true);
+        }
+        if (Canvas_LC != null) Canvas_LC.CallAllAnims();
+        HidePlayArea();
+
+        if (PlayerPrefs.GetInt(MyGamePrefs.Selected_Theme) == 1)
+        {
+            int u = PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels);
+            if (level >= u) PlayerPrefs.SetInt(MyGamePrefs.Unlocked_Levels, u + 1);
+        }
+        else
+        {
+            int u = PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels1);
+            if (level >= u) PlayerPrefs.SetInt(MyGamePrefs.Unlocked_Levels1, u + 1);
+        }
+        PluginManager.Instance?.PushScoreToLeaderboard(LeaderboardId, PlayerPrefs.GetInt(MyGamePrefs.TotalScore));
+        Invoke(LC_Properties, 0.2f);
+        checkachi();
+    }
+
+    public void checkachi()
+    {
+        int i = mi_UnlockedLevels switch { 3 => 0, 6 => 1, 9 => 2, 12 => 3, _ => -1 };
+        if (i >= 0) PluginManager.Instance?.UnlockAchievment(AchievementIds[i]);
+    }
+
+    static void Show(Text t, int v) { if (t != null) t.text = v.ToString(); }
+
+    public void LC_Properties()
+    {
+        Show(Text_ObjectiveReward, Objective_Reward);
+        Reward_HS = MyGamePrefs.Count_HeadShot * HeadShotCoins;
+        Show(Text_HeadShotReward, Reward_HS);
+        Reward_BS = MyGamePrefs.Count_BodyShot * BodyShotCoins;
+        Show(Text_BodyShotReward, Reward_BS);
+        Total_Reward = Reward_HS + Reward_BS + Objective_Reward;
+        StartCoroutine(ShowTotal_Reward());
+        PluginManager.Instance?.ShowLevelCompletedInterstitialAd();
+    }
+
+    public IEnumerator ShowTotal_Reward()
+    {
+        yield return new WaitForSeconds(0.5f);
+        float n = 0f;
+        while (n <= Total_Reward)
+        {
+            n += Time.deltaTime * 2000f;
+            Show(Text_TotalReward, (int)n);
+            yield return new WaitForSeconds(0.001f);
+        }
+        Show(Text_TotalReward, Total_Reward);
+        int total = PlayerPrefs.GetInt(MyGamePrefs.TotalScore) + Total_Reward;
+        PlayerPrefs.SetInt(MyGamePrefs.TotalScore, total);
+        if (total > PlayerPrefs.GetInt(MyGamePrefs.TotalHighScore)) PlayerPrefs.SetInt(MyGamePrefs.TotalHighScore, total);
+        mi_TotalGainCash = total;
+        Show(Text_TotalGainCash, total);
+    }
+
+    public void Call_LevelFail()
+    {
+        CloseTutorial();
+        HuntSound.StopAll();
+        HuntSound.Play(m => m.Sound_LeveFail);
+        HuntSound.Stop(m => m.Sound_LevelSel);
+        HuntSound.Stop(m => m.Sound_Menu);
+        HuntSound.Stop(m => m.Sound_Forest);
+        HuntSound.Stop(m => m.Sound_VehicleMovement);
+        PlayerPrefs.SetInt(MyGamePrefs.LF_Count, PlayerPrefs.GetInt(MyGamePrefs.LF_Count) + 1);
+        var gm = GM;
+        if (gm != null) gm.m_CurrentGameState = GameState.Level_Fail;
+        SetPanel(Canvas_LF, true);
+        if (Canvas_LF != null) Canvas_LF.CallAllAnims();
+        HidePlayArea();
+        if (gm != null && gm.Selected_Gun - 1 >= 0 && gm.Selected_Gun - 1 < gm.Gun_Parent.Length && gm.Gun_Parent[gm.Selected_Gun - 1] != null)
+            gm.Gun_Parent[gm.Selected_Gun - 1].SetActive(false);
+        Invoke(LF_Properties, 0.2f);
+        PluginManager.Instance?.ShowLevelFailedInterstitialAd();
+    }
+
+    public void LF_Properties()
+    {
+        if (PlayerPrefs.GetInt(MyGamePrefs.LF_Count) != 1) Obj_FailReward = 0;
+        Show(Text_ObjectiveRewardLF, Obj_FailReward);
+        mi_FailCount++;
+        if (mi_FailCount == 7) mi_FailCount = 0;
+        Reward_HS = 0;
+        Reward_BS = 0;
+        Show(Text_HeadShotRewardLF, 0);
+        Show(Text_BodyShotRewardLF, 0);
+        Total_Reward = Obj_FailReward;
+        StartCoroutine(ShowTotal_RewardLF());
+    }
+
+    public IEnumerator ShowTotal_RewardLF()
+    {
+        yield return new WaitForSeconds(1f);
+        float n = 0f;
+        while (n <= Total_Reward)
+        {
+            n += Time.deltaTime * 1000f;
+            Show(Text_TotalRewardLF, (int)n);
+            yield return new WaitForSeconds(0.001f);
+        }
+        Show(Text_TotalRewardLF, Total_Reward);
+        PlayerPrefs.SetInt(MyGamePrefs.TotalScore, PlayerPrefs.GetInt(MyGamePrefs.TotalScore) + Total_Reward);
+    }
+
+    // --- extra life ---------------------------------------------------------------------------
+
+    public void Call_LifePanel()
+    {
+        SetPanel(Canvas_Life, true);
+        if (Canvas_Life != null) Canvas_Life.CallAllAnims();
+    }
+
+    public void OnBtn_Click(string BtnName)
+    {
+        switch (BtnName)
+        {
+            case "Close":
+                if (Canvas_Life != null) Canvas_Life.ReverseAll();
+                SetPanel(Canvas_Life, false);
+                var gm = GM;
+                if (gm != null && gm.m_CurrentGameState != GameState.Level_Fail && gm.m_CurrentGameState != GameState.Level_Complete)
+                {
+                    gm.m_CurrentGameState = GameState.Level_Fail;
+                    Call_LevelFail();
+                }
+                break;
+            case "Continue":
+                PluginManager.Instance?.ShowRewardedVideoAd(RewardType_Quorvex.saveme);
+                break;
+        }
+    }
+
+    public void Call_AFterVideoSucces()
+    {
+        if (Canvas_Life != null) Canvas_Life.ReverseAll();
+        SetPanel(Canvas_Life, false);
+        Call_AddExtraLife();
+    }
+
+    public void Call_AddExtraLife()
+    {
+        var gm = GM;
+        if (gm != null) gm.m_CurrentGameState = GameState.InGame;
+        var t = TimerScript._instance;
+        if (t != null)
+        {
+            t.mf_TimerTime = 15f;
+            t.mb_UpdateTime = true;
+        }
+    }
+
+    // --- pause -----------------------------------------------------------------------------------
+
+    public void Btn_ResumeClick()
+    {
+        HuntSound.Button();
+        Time.timeScale = 1f;
+        SetPanel(Canvas_Pause, false);
+        var gm = GM;
+        if (gm != null)
+        {
+            if (gm.Canvas_PlayArea != null) gm.Canvas_PlayArea.SetActive(true);
+            if (gm.Canvas_Map != null) gm.Canvas_Map.SetActive(true);
+            gm.m_CurrentGameState = GameState.InGame;
+        }
+    }
+
+    public void Btn_PauseHomeClick()
+    {
+        HuntSound.Button();
+        Time.timeScale = 1f;
+        GoTo("Menu");
+    }
+
+    public void Btn_PRetry()
+    {
+        HuntSound.Button();
+        Time.timeScale = 1f;
+        GoTo(SceneManager.GetActiveScene().name);
+    }
+
+    void GoTo(string scene)
+    {
+        LoadingManager.SceneName = scene;
+        SceneManager.LoadScene("Loading");
+    }
+
+    void ToLevelList()
+    {
+        HuntSound.Button();
+        GoTo("Menu");
+        SceneLinks.SetMenuFromLC(true);
+    }
+
+    // --- result screens --------------------------------------------------------------------------
+
+    public void Btn_NextLevClick()
+    {
+        int level = GM != null ? GM.Selected_Level : 0;
+        if (level == 2 || level == 5)
+        {
+            if (PlayerPrefs.GetInt(GlobalVariables.ratedone) == 1) ToLevelList();
+            else
+            {
+                SceneLinks.SetPop("RatePop", true);
+                SceneLinks.SetPop("CompPop", false);
+                // without the pop-up layer there is nothing to rate: carry on to the level list
+                if (SceneLinks.PopsManager() == null) ToLevelList();
+            }
+        }
+        else if (level == 3)
+        {
+            SceneLinks.SetPop("SharePop", true);
+            SceneLinks.SetPop("CompPop", false);
+            if (SceneLinks.PopsManager() == null) ToLevelList();
+        }
+        else ToLevelList();
+        HuntSound.StopAll();
+    }
+
+    public void rateclosingFun() => ToLevelList();
+
+    public void Btn_HomeClick()
+    {
+        HuntSound.Button();
+        HuntSound.StopAll();
+        GoTo("Menu");
+    }
+
+    public void Btn_RetryClick()
+    {
+        HuntSound.Button();
+        GoTo(SceneManager.GetActiveScene().name);
+    }
+
+    public void Btn_LFHomeClick()
+    {
+        HuntSound.Button();
+        GoTo("Menu");
+    }
+
+    public void MG() => PluginManager.Instance?.MoreGames();
+
+    // --- in-game exit dialog ------------------------------------------------------------------
+
+    public void AfterExit() => Time.timeScale = 0f;
+    public void Btn_ExitClick() => runtime.Quit();
+
+    public void Btn_PlayOnClick()
+    {
+        Time.timeScale = 1f;
+        if (GM != null) GM.m_CurrentGameState = GameState.InGame;
+        if (Canvas_ExitInGame != null) Canvas_ExitInGame.ReverseAll();
+        Invoke(Exit_Out, 0.3f);
+        HuntSound.Button();
+    }
+
+    public void Exit_Out() => SetPanel(Canvas_ExitInGame, false);
+}

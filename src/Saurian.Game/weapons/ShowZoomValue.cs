@@ -1,0 +1,22 @@
+using System.Globalization;
+
+namespace Saurian.Game;
+
+/// <summary>The magnification label of the zoom slider ("x 4.5").</summary>
+public class ShowZoomValue : Behaviour
+{
+    public static ShowZoomValue myScript;
+    public Slider Slider;
+    public float ZoomValue = 9f;
+
+    public override void Awake() => myScript = this;
+
+    public static string Format(float zoomValue, float v)
+        => "x " + Math.Round((zoomValue + 1f) * v / 10f, 1, MidpointRounding.AwayFromZero).ToString("0.#", CultureInfo.InvariantCulture);
+
+    public override void Update()
+    {
+        var t = GetComponent<Text>();
+        if (t != null && Slider != null) t.text = Format(ZoomValue, Slider.value);
+    }
+}

@@ -1,0 +1,14 @@
+namespace Saurian.Game;
+
+/// <summary>The filled bar inside the zoom slider.</summary>
+public class SliderLines : Behaviour
+{
+    public static SliderLines myScript;
+    public override void Awake() => myScript = this;
+    public override void Update()
+    {
+        var img = GetComponent<Image>();
+        var s = transform.parent != null ? transform.parent.GetComponent<Slider>() : null;
+        if (img != null && s != null) img.fillAmount = s.value / 10f;
+    }
+}

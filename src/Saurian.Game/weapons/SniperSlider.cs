@@ -1,0 +1,7 @@
+namespace Saurian.Game;
+
+public class SniperSlider : Behaviour
+{
+    public static SniperSlider myScript;
+    public override void Awake() => myScript = this;
+}

@@ -1,0 +1,172 @@
+namespace Saurian.Game;
+
+/// <summary>
+/// Shot resolution: one ray from the main camera straight ahead, classified by the tag of the collider
+/// it hits into damage, kill announcement and kill count. Also names the creature under the cross-hair.
+/// </summary>
+public class raycastfire : Behaviour
+{
+    public static raycastfire myscript;
+
+    public const float RayLength = 1000f;
+
+    public LayerMask mask;
+    public float force = 500f;
+    public float damage = 50f;
+    public float range = 100f;
+    public int projectilecount = 1;
+    public float inaccuracy = 0.1f;
+    public GameObject _bullet;
+    public GameObject Bullet_Pos;
+    public GameObject impactnormal;
+    public GameObject BloodPart;
+    public GameObject[] Disable_Obj = Array.Empty<GameObject>();
+    public string Shot_Name = "";
+    public GameObject decal;
+    public GameObject Bullet;
+    public GameObject BloodEffect;
+    public RaycastHit hit;
+    public bool Is_Target;
+    public bool Is_BulletFollow;
+    public GameObject m_Bullet;
+    public GameObject m_Pos;
+    public Vector3 Temp;
+
+    public override void Start()
+    {
+        myscript = this;
+        MyGamePrefs.Count_BodyShot = 0;
+        MyGamePrefs.Count_HeadShot = 0;
+    }
+
+    bool Cast(out RaycastHit h)
+    {
+        h = default;
+        var cam = Camera.main;
+        if (cam == null) return false;
+        return Physics.Raycast(cam.transform.position, cam.transform.forward, out h, RayLength);
+    }
+
+    public override void Update()
+    {
+        var pa = PlayAreaManager._instance;
+        if (pa == null) return;
+        if (!Cast(out var h)) { pa.Disable_HitProps(); return; }
+        if (!HitTable.TryGet(h.collider.tag, out var row)) { pa.Disable_HitProps(); return; }
+        if (row.Species == Species.Ptera)
+        {
+            var p = h.collider.GetComponentInParent<Ptera_Controller>();
+            if (p == null) { pa.Disable_HitProps(); return; }
+            if (pa.DisplayName != null) pa.DisplayName.text = row.Name;
+            pa.Show_HealthBar(p.mf_PteraHeath / 100);
+            return;
+        }
+        var d = h.collider.GetComponentInParent<Dinos_Controller>();
+        if (d == null) { pa.Disable_HitProps(); return; }
+        if (pa.DisplayName != null) pa.DisplayName.text = row.Name;
+        pa.Show_HealthBar(d.mf_Health / 100f);
+    }
+
+    public void fire()
+    {
+        for (int i = 0; i < projectilecount; i++) firebullet();
+    }
+
+    void Alert() => Level_Info._instance?.CheckBehaviour();
+
+    public void firebullet()
+    {
+        if (!Cast(out hit))
+        {
+            Alert();
+            return;
+        }
+        var info = Level_Info._instance;
+        if (info != null && !info.Is_AlertDinos) Alert();
+        var tag = hit.collider.tag;
+        if (tag == "Untagged")
+        {
+            Alert();
+            if (impactnormal != null)
+            {
+                decal = Instantiate(impactnormal, hit.point, Quat.FromToRotation(Vector3.UnitY, hit.normal));
+                decal.SetActive(true);
+                decal.transform.localScale = new Vector3(10f, 10f, 10f);
+                decal.transform.SetParent(hit.collider.transform, true);
+                decal.name = "BulletShot";
+            }
+            return;
+        }
+        if (!HitTable.TryGet(tag, out var row)) return;
+
+        var dino = row.Species == Species.Ptera ? null : hit.collider.GetComponentInParent<Dinos_Controller>();
+        var ptera = row.Species == Species.Ptera ? hit.collider.GetComponentInParent<Ptera_Controller>() : null;
+        if (dino == null && ptera == null) return;
+
+        if (BloodPart != null)
+        {
+            BloodEffect = Instantiate(BloodPart, hit.point, Quat.FromToRotation(Vector3.UnitY, hit.normal));
+            BloodEffect.SetActive(true);
+        }
+
+        // a body already down stays in place for 3 s; hitting it again reports nothing
+        if ((dino != null && dino.IsDead) || (ptera != null && ptera.m_CurrentPteraState == Ptera_Controller.PteraState.Dead)) return;
+
+        int count = info != null ? info.GetCount(row.Species) : 0;
+        if (count >= 1) Is_Target = true;
+        else
+        {
+            info?.SetCount(row.Species, 0);
+            Is_Target = false;
+        }
+
+        bool killed;
+        if (ptera != null)
+        {
+            ptera.Check_Health(101);
+            killed = ptera.mf_PteraHeath <= 0;
+        }
+        else
+        {
+            dino.ApplyDamage(row.Damage, 0);
+            killed = dino.mf_Health <= 0f;
+        }
+        if (!killed) return;
+
+        info?.SetCount(row.Species, (info?.GetCount(row.Species) ?? 0) - 1);
+        Shot_Name = row.HeadShot ? "HeadShot" : "BodyShot";
+        PlayAreaManager._instance?.Show_ShotProp();
+        if (row.HeadShot) MyGamePrefs.Count_HeadShot++;
+        else MyGamePrefs.Count_BodyShot++;
+        if (row.KillSound) HuntSound.Play(m => m.Sound_Carnotaurus);
+    }
+
+    public void Disable_GunControll()
+    {
+        var cc = Camera.main != null ? Camera.main.GetComponent<CameraController>() : null;
+        if (cc != null) cc.enabled = false;
+    }
+
+    public void Enable_GunControll()
+    {
+        var cc = Camera.main != null ? Camera.main.GetComponent<CameraController>() : null;
+        if (cc != null) cc.enabled = true;
+    }
+
+    public void Call_BulletFollow()
+    {
+        if (m_Bullet == null || m_Pos == null) return;
+        Instantiate(m_Bullet, m_Pos.transform.position, m_Bullet.transform.rotation);
+        Temp = hit.point;
+    }
+
+    public void DisableGun()
+    {
+        foreach (var o in Disable_Obj) if (o != null) o.SetActive(false);
+        if (Bullet != null && Bullet_Pos != null)
+            Bullet.transform.position = Vec3.MoveTowards(Bullet_Pos.transform.position, hit.point, 10f * Time.deltaTime);
+        // the chase camera belongs to the bullet-follow layer; reach it by name so guns work without it
+        foreach (var c in gameObject.components)
+            if (c is Behaviour b && c.GetType().Name == "BulletCamera") b.enabled = true;
+    }
+}
