@@ -32,7 +32,7 @@ public class HuntAutoplay : Behaviour, IInputSource
     GameObject target;
     float onTargetTime, waitTimer = 0.8f;
     Vector2 pressPoint;
-    bool dragging;
+    bool dragging, regrab;
     float pressRotX, pressRotY;
     Vector2 lastAim;
     float lastAimTime = -1f;
@@ -73,6 +73,7 @@ public class HuntAutoplay : Behaviour, IInputSource
     {
         mouseDown = false;
         dragging = false;
+        regrab = false;
     }
 
     public override void Update()
@@ -225,6 +226,13 @@ public class HuntAutoplay : Behaviour, IInputSource
 
         float F = CameraController._targetFieldOfView;
         float kx = 180f / Screen.width * (F / 40f), ky = 90f / Screen.height * (F / 40f);
+        if (regrab)
+        {
+            // the drag reached the screen's edge last frame; let go now that the move has been seen
+            regrab = false;
+            Release();
+            return;
+        }
         if (!dragging)
         {
             if (mouseDown) { mouseDown = false; return; }
@@ -238,9 +246,9 @@ public class HuntAutoplay : Behaviour, IInputSource
         var p = pressPoint + new Vector2((want.X - pressRotX) / kx, (want.Y - pressRotY) / ky);
         if (p.X < 4f || p.X > Screen.width - 4f || p.Y < 4f || p.Y > Screen.height - 4f)
         {
-            // out of screen: let go and grab again from the middle
+            // out of screen: drag to the edge, then let go and grab again from the middle
             pointer = new Vector2(Mathf.Clamp(p.X, 4f, Screen.width - 4f), Mathf.Clamp(p.Y, 4f, Screen.height - 4f));
-            Release();
+            regrab = true;
             return;
         }
         pointer = p;
