@@ -10,7 +10,7 @@ public class HuntAutoplay : Behaviour, IInputSource
 {
     public static HuntAutoplay myScript;
 
-    /// <summary>Zoom-slider value to aim with.</summary>
+    /// <summary>Zoom-slider value to aim with while no creature is picked (with one, the zoom suits its size and distance).</summary>
     public float zoomTarget = 8f;
     /// <summary>Seconds on one target before body hits are good enough.</summary>
     public float headPatience = 4f;
@@ -100,15 +100,20 @@ public class HuntAutoplay : Behaviour, IInputSource
         if (gm.Canvas_PlayArea == null || !gm.Canvas_PlayArea.activeInHierarchy) return;
         if (Tutorial(gm)) return;
 
-        var slider = ZoomSlider.myScript != null ? ZoomSlider.myScript.MySlider : null;
-        if (slider != null && slider.value < zoomTarget && waitTimer <= 0f) scroll = 1f;
-
         if (target == null || !Alive(target) || onTargetTime > targetPatience)
         {
             var next = PickTarget(cam.transform.position, target);
             if (next != target) onTargetTime = 0f;
             target = next;
             lastAimTime = -1f;
+        }
+
+        var slider = ZoomSlider.myScript != null ? ZoomSlider.myScript.MySlider : null;
+        if (slider != null && waitTimer <= 0f)
+        {
+            float want = target != null ? ZoomFor(target, cam.transform.position) : zoomTarget;
+            if (slider.value < want) scroll = 1f;
+            else if (slider.value > want + 1f) scroll = -1f;
         }
         if (target == null) { Release(); return; }
         onTargetTime += Time.deltaTime;
@@ -176,6 +181,19 @@ public class HuntAutoplay : Behaviour, IInputSource
             if (score < bestScore) { bestScore = score; best = t; }
         }
         return best;
+    }
+
+    /// <summary>Slider step at which the creature spans about a third of the scope (whole steps, 1..10).</summary>
+    static float ZoomFor(GameObject t, Vector3 eye)
+    {
+        var g = genericShooter.myScript;
+        float zm = g != null && g.ZoomMiltiplier > 0f ? g.ZoomMiltiplier : 4f;
+        float size = 0f;
+        foreach (var c in t.GetComponentsInChildren<Collider>())
+            if (HitTable.TryGet(c.tag, out _)) size = MathF.Max(size, c.bounds.size.Length());
+        float dist = MathF.Max(1f, Vector3.Distance(eye, t.transform.position));
+        float fov = MathF.Max(1f, size) * 2.5f / dist * Mathf.Rad2Deg * 3f;
+        return Mathf.Clamp(MathF.Ceiling((45f - fov) / zm), 1f, 10f);
     }
 
     static Collider AimCollider(GameObject t, bool head)
