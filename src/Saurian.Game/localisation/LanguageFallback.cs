@@ -161,5 +161,9 @@ internal static class LanguageFallback
         ["AboutText"] = "Hunt prehistoric beasts in the forest and the desert._Earn coins, buy better rifles_and come back every day for your bonus.",
         ["NetworkNotAvailable"] = "Network Not Available",
         ["NoAdsTryLater"] = "No Ads please try later...",
+        ["Tagline"] = "A SNIPER HUNT IN A PREHISTORIC WORLD",
+        ["DragToTurn"] = "Drag to turn",
+        ["RifleInfo"] = "{0} rounds · zoom ×{1}",
+        ["Team"] = "Saurian Sights team",
     };
 }

@@ -120,6 +120,12 @@ public static class MenuTextKeys
     public const string AboutText = "AboutText";
     public const string NetworkNotAvailable = "NetworkNotAvailable";
     public const string NoAdsTryLater = "NoAdsTryLater";
+    public const string Tagline = "Tagline";
+    public const string DragToTurn = "DragToTurn";
+    /// <summary>Contains "{0}" for the magazine size and "{1}" for the highest zoom.</summary>
+    public const string RifleInfo = "RifleInfo";
+    /// <summary>Who made the game, beside each role of the credits.</summary>
+    public const string Team = "Team";
 
     /// <summary>Every key above, mission names included.</summary>
     public static readonly IReadOnlyList<string> All = CollectAll();

@@ -1,0 +1,99 @@
+using System.Xml;
+using Saurian.Game.Localisation;
+
+namespace Saurian.Game;
+
+/// <summary>
+/// Loads the menu language table when its scene starts, picks the language (the stored choice, else
+/// the system language, else English) and tells every listening label to refresh.
+/// </summary>
+public class languageSetup : Behaviour
+{
+    public enum languages { English, French, German, Spanish, Italian, Portuguese, Japanese, Korean, Russian, Turkish, Thailand, SaudiArabia }
+
+    public delegate void langSetup();
+
+    public static XmlDocument xmlLangDoc;
+    static langSetup listeners;
+    public static languageSetup mee;
+
+    /// <summary>Where the table comes from; tests swap in a broken or partial one.</summary>
+    public static Func<TextWriter, LanguageTable> TableSource = log => LanguageTable.Load(log);
+    /// <summary>The system language as a language name; tests pretend to be on another device.</summary>
+    public static Func<string> SystemLanguage = DeviceLanguage.Detect;
+
+    public XmlNode selectedLanguage;
+    public string localLanguage;
+    public string returnedTxt;
+
+    /// <summary>The parsed table of the loader (the built-in English one when the shipped table is unusable).</summary>
+    public LanguageTable table;
+
+    /// <summary>Raised after every language selection; labels subscribe while they are enabled.</summary>
+    public static event langSetup languageSetupEvent
+    {
+        add => listeners += value;
+        remove => listeners -= value;
+    }
+
+    public override void Awake() => mee = this;
+
+    public override void OnDestroy()
+    {
+        if (mee == this) mee = null;
+    }
+
+    public override void Start()
+    {
+        readLocalData();
+        xmlReady();
+    }
+
+    public void readLocalData()
+    {
+        table = TableSource(new EngineLogWriter()) ?? LanguageTable.Parse("", "languageDoc", new EngineLogWriter());
+        xmlLangDoc = table.Document;
+    }
+
+    public void xmlReady()
+    {
+        localLanguage = SystemLanguage() ?? DeviceLanguage.Default;
+        if (PlayerPrefs.HasKey(GlobalVariables.selectedLanguage))
+            localLanguage = PlayerPrefs.GetString(GlobalVariables.selectedLanguage);
+        else
+            PlayerPrefs.SetString(GlobalVariables.selectedLanguage, localLanguage);
+        setLanguage(localLanguage);
+    }
+
+    /// <summary>Selects the first language whose name the text contains (English when none), then refills the menu labels.</summary>
+    public void setLanguage(string localLang)
+    {
+        if (table == null) readLocalData();
+        selectLanguage(LanguageTable.ChooseLanguage(localLang));
+        LanguageTextKeys.myScript?.LoadText();
+    }
+
+    public void selectLanguage(int langType)
+    {
+        selectedLanguage = table.SelectLanguage(langType);
+        listeners?.Invoke();
+    }
+
+    /// <summary>The language now shown, as its table name.</summary>
+    public string selectedLanguageName => LanguageTable.Languages[table?.SelectedIndex ?? LanguageTable.English];
+
+    /// <summary>Sees every key looked up (the data check collects what the screens ask for).</summary>
+    internal static Action<string> KeyLookedUp;
+
+    public string getTxtFromXml(string attributeValue)
+    {
+        KeyLookedUp?.Invoke(attributeValue);
+        returnedTxt = "";
+        var text = LanguageTable.GetText(selectedLanguage, attributeValue);
+        if (!string.IsNullOrEmpty(text)) returnedTxt = text;
+        return returnedTxt;
+    }
+
+    /// <summary>A lookup that tolerates a scene without a loader (the texts then stay as built).</summary>
+    public static string T(string key) => mee != null ? mee.getTxtFromXml(key) : "";
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+
+namespace Saurian.Game;
+
+/// <summary>
+/// Decides when the menu wakes whether today's bonus is due and which streak day it is. A streak
+/// grows only on the very next calendar day; a skipped day starts it again at day 1.
+/// </summary>
+public class DailyBonusScript : Behaviour
+{
+    /// <summary>Today's date and time; tests set the days they need.</summary>
+    public static Func<DateTime> Clock = () => DateTime.Now;
+
+    public static DateTime Today => Clock().Date;
+
+    public override void Awake() => CheckStreak(PlayerPrefs);
+
+    /// <summary>The streak check, steps B1 to B3.</summary>
+    public static void CheckStreak(PreferenceStore prefs)
+    {
+        var today = Today;
+        if (!prefs.HasKey(GlobalVariables._dailyBonusStrin) || !TryReadDate(prefs.GetString(GlobalVariables._dailyBonusStrin), out var last))
+        {
+            if (prefs.HasKey(GlobalVariables._dailyBonusStrin))
+                Debug.LogWarning($"Daily bonus: the last check date \"{prefs.GetString(GlobalVariables._dailyBonusStrin)}\" cannot be read; starting the streak again");
+            GlobalVariables.isDailyBonusAvaliable = true;
+            prefs.SetString(GlobalVariables._dailyBonusStrin, WriteDate(today));
+            prefs.SetInt(GlobalVariables._dailyBonusDaysCount, 1);
+            prefs.SetInt(GlobalVariables._dailyBonusClaimed, 0);
+            return;
+        }
+        int d = (int)Math.Floor((today - last.Date).TotalDays);
+        int count = prefs.GetInt(GlobalVariables._dailyBonusDaysCount);
+        if (d == 1)
+        {
+            GlobalVariables.isDailyBonusAvaliable = true;
+            prefs.SetInt(GlobalVariables._dailyBonusClaimed, 0);
+            count += 1;
+        }
+        else if (d > 1)
+        {
+            prefs.SetInt(GlobalVariables._dailyBonusClaimed, 0);
+            GlobalVariables.isDailyBonusAvaliable = true;
+            count = 1;
+        }
+        else
+        {
+            // the same day, or the clock was set back
+            GlobalVariables.isDailyBonusAvaliable = prefs.GetInt(GlobalVariables._dailyBonusClaimed) == 0;
+        }
+        prefs.SetString(GlobalVariables._dailyBonusStrin, WriteDate(today));
+        prefs.SetInt(GlobalVariables._dailyBonusDaysCount, count);
+    }
+
+    /// <summary>The date in the device culture's default text form, as earlier builds stored it.</summary>
+    public static string WriteDate(DateTime day) => day.ToString(CultureInfo.CurrentCulture);
+
+    /// <summary>
+    /// Reads a stored date tolerantly: the device culture first (how it was written), then the
+    /// invariant culture, then the round-trip form; a device whose culture changed still finds its streak.
+    /// </summary>
+    public static bool TryReadDate(string text, out DateTime date)
+    {
+        date = default;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AllowWhiteSpaces, out date)
+            || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out date)
+            || DateTime.TryParseExact(text.Trim(), "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out date);
+    }
+}

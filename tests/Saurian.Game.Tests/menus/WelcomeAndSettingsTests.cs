@@ -1,0 +1,72 @@
+using Saurian.Game;
+
+namespace Saurian.Game.Tests.Menus;
+
+public class WelcomeAndSettingsTests
+{
+    [Fact]
+    public void The_welcome_gift_is_paid_once_and_survives_a_restart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "saurian-welcome-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = new MenuRig(dir).Load("Menu", 100); // the pop-up grows in, its button a second later
+            var pop = r.rt.FindObjectOfType<welcome_Pop>()!;
+            Assert.Equal(1f, pop.transform.localScale.X, 3);
+            Assert.Equal(1f, pop.continue_Btn.transform.localScale.X, 3);
+            r.Tap(pop.continue_Btn);
+            Assert.Equal(welcome_Pop.Gift, r.prefs.GetInt(MyGamePrefs.TotalScore));
+            Assert.False(pop.panel.activeSelf);
+            pop.continueBtn(); // a stray second press pays nothing
+            Assert.Equal(welcome_Pop.Gift, r.prefs.GetInt(MyGamePrefs.TotalScore));
+            r.rt.Shutdown();
+
+            var again = new MenuRig(dir).Load("Menu");
+            Assert.False(again.rt.FindObjectOfType<welcome_Pop>()!.panel.activeSelf);
+            Assert.Equal(welcome_Pop.Gift, again.prefs.GetInt(MyGamePrefs.TotalScore));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Settings_open_on_the_options_tab_and_the_quality_choice_is_applied_and_kept()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "saurian-quality-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = new MenuRig(dir).Quiet().Load("Menu");
+            r.Tap("Canvas_Menu/Btn_Settings");
+            r.Frames(60);
+            Assert.Equal(2, Menu_Handler._instance.mi_PageCount);
+            var s = r.rt.FindObjectOfType<Settings1>()!;
+            Assert.True(s.OptionsPage.activeSelf);
+            Assert.False(s.AboutPage.activeSelf);
+            r.Tap("OptionsPage/Btn_" + Saurian.Game.Localisation.MenuTextKeys.Low);
+            Assert.Equal(Settings1.QualityLow, r.rt.quality.GetQualityLevel());
+            Assert.True(s.LowDis.activeSelf);
+            Assert.False(s.HighDis.activeSelf);
+            r.Tap("AboutBtn");
+            Assert.True(s.AboutPage.activeSelf);
+            r.rt.Shutdown();
+
+            var again = new MenuRig(dir).Quiet().Load("Menu");
+            Assert.Equal(Settings1.QualityLow, again.rt.quality.GetQualityLevel());
+            Assert.True(again.rt.FindObjectOfType<Settings1>(true)!.OptionsPage.activeSelf);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_music_slider_levels_the_menu_music_without_compounding_on_later_visits()
+    {
+        var r = new MenuRig().Quiet().Load("Menu");
+        var music = Sound_Manager.Source(Sound_Manager._instance.Sound_Menu)!;
+        float authored = music.volume;
+        SoundManager.myScript.Slider_Music.value = 0.5f;
+        Assert.Equal(authored * 0.5f, music.volume, 3);
+        r.Load("Menu"); // the panel stored the slider when the old menu went away
+        r.Load("Menu");
+        Assert.Equal(0.5f, r.prefs.GetFloat(MyGamePrefs.MusicValue), 3);
+        Assert.Equal(authored * 0.5f, Sound_Manager.Source(Sound_Manager._instance.Sound_Menu)!.volume, 3);
+    }
+}
