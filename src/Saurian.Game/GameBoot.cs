@@ -13,6 +13,7 @@ public static class GameBoot
     {
         // build indexes: 0 boot, 1 splash, 2 loading, then the menus and the hunts
         BootScenes.Register(rt);
+        MenuScenes.Register(rt);
         HuntScenes.Register(rt);
     }
 }

@@ -10,7 +10,7 @@ public class HuntAutoplay : Behaviour, IInputSource
 {
     public static HuntAutoplay myScript;
 
-    /// <summary>Zoom-slider value to aim with.</summary>
+    /// <summary>Zoom-slider value to aim with while no creature is picked (with one, the zoom suits its size and distance).</summary>
     public float zoomTarget = 8f;
     /// <summary>Seconds on one target before body hits are good enough.</summary>
     public float headPatience = 4f;
@@ -32,7 +32,7 @@ public class HuntAutoplay : Behaviour, IInputSource
     GameObject target;
     float onTargetTime, waitTimer = 0.8f;
     Vector2 pressPoint;
-    bool dragging;
+    bool dragging, regrab;
     float pressRotX, pressRotY;
     Vector2 lastAim;
     float lastAimTime = -1f;
@@ -73,6 +73,7 @@ public class HuntAutoplay : Behaviour, IInputSource
     {
         mouseDown = false;
         dragging = false;
+        regrab = false;
     }
 
     public override void Update()
@@ -99,15 +100,20 @@ public class HuntAutoplay : Behaviour, IInputSource
         if (gm.Canvas_PlayArea == null || !gm.Canvas_PlayArea.activeInHierarchy) return;
         if (Tutorial(gm)) return;
 
-        var slider = ZoomSlider.myScript != null ? ZoomSlider.myScript.MySlider : null;
-        if (slider != null && slider.value < zoomTarget && waitTimer <= 0f) scroll = 1f;
-
         if (target == null || !Alive(target) || onTargetTime > targetPatience)
         {
             var next = PickTarget(cam.transform.position, target);
             if (next != target) onTargetTime = 0f;
             target = next;
             lastAimTime = -1f;
+        }
+
+        var slider = ZoomSlider.myScript != null ? ZoomSlider.myScript.MySlider : null;
+        if (slider != null && waitTimer <= 0f)
+        {
+            float want = target != null ? ZoomFor(target, cam.transform.position) : zoomTarget;
+            if (slider.value < want) scroll = 1f;
+            else if (slider.value > want + 1f) scroll = -1f;
         }
         if (target == null) { Release(); return; }
         onTargetTime += Time.deltaTime;
@@ -177,6 +183,19 @@ public class HuntAutoplay : Behaviour, IInputSource
         return best;
     }
 
+    /// <summary>Slider step at which the creature spans about a third of the scope (whole steps, 1..10).</summary>
+    static float ZoomFor(GameObject t, Vector3 eye)
+    {
+        var g = genericShooter.myScript;
+        float zm = g != null && g.ZoomMiltiplier > 0f ? g.ZoomMiltiplier : 4f;
+        float size = 0f;
+        foreach (var c in t.GetComponentsInChildren<Collider>())
+            if (HitTable.TryGet(c.tag, out _)) size = MathF.Max(size, c.bounds.size.Length());
+        float dist = MathF.Max(1f, Vector3.Distance(eye, t.transform.position));
+        float fov = MathF.Max(1f, size) * 2.5f / dist * Mathf.Rad2Deg * 3f;
+        return Mathf.Clamp(MathF.Ceiling((45f - fov) / zm), 1f, 10f);
+    }
+
     static Collider AimCollider(GameObject t, bool head)
     {
         Collider body = null;
@@ -225,6 +244,13 @@ public class HuntAutoplay : Behaviour, IInputSource
 
         float F = CameraController._targetFieldOfView;
         float kx = 180f / Screen.width * (F / 40f), ky = 90f / Screen.height * (F / 40f);
+        if (regrab)
+        {
+            // the drag reached the screen's edge last frame; let go now that the move has been seen
+            regrab = false;
+            Release();
+            return;
+        }
         if (!dragging)
         {
             if (mouseDown) { mouseDown = false; return; }
@@ -238,9 +264,9 @@ public class HuntAutoplay : Behaviour, IInputSource
         var p = pressPoint + new Vector2((want.X - pressRotX) / kx, (want.Y - pressRotY) / ky);
         if (p.X < 4f || p.X > Screen.width - 4f || p.Y < 4f || p.Y > Screen.height - 4f)
         {
-            // out of screen: let go and grab again from the middle
+            // out of screen: drag to the edge, then let go and grab again from the middle
             pointer = new Vector2(Mathf.Clamp(p.X, 4f, Screen.width - 4f), Mathf.Clamp(p.Y, 4f, Screen.height - 4f));
-            Release();
+            regrab = true;
             return;
         }
         pointer = p;

@@ -32,6 +32,30 @@ public class WeaponTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(10)]
+    public void TheScopeViewSettlesOnTheGunsFieldAndSwipesGetFiner(int gun)
+    {
+        using var f = new HuntFixture(level: 4, gun: gun);
+        f.Hunt();
+        var cam = Camera.main;
+        f.Seconds(3f);
+        float open = cam.fieldOfView;
+        f.parts.Hud.ZoomSlider.value = 10f;
+        f.Seconds(4f);
+        var d = RifleTable.Get(gun);
+        // the look controller eases toward the same field, so the scope really is as narrow as the gun asks
+        Assert.Equal(d.TopFieldOfView, cam.fieldOfView, 0);
+        Assert.True(d.TopFieldOfView > 1f && d.TopFieldOfView < 10f, $"top field {d.TopFieldOfView}");
+        Assert.Equal(d.TopFieldOfView, CameraController._targetFieldOfView, 3);
+        // out of the scope the look controller's own target is back
+        f.parts.Hud.ZoomSlider.value = 0f;
+        f.Seconds(4f);
+        Assert.Equal(60f, CameraController._targetFieldOfView);
+        Assert.Equal(open, cam.fieldOfView, 0);
+    }
+
+    [Theory]
     [InlineData(0f, 9f, "x 0")]
     [InlineData(5f, 8f, "x 4.5")]
     [InlineData(10f, 9f, "x 10")]

@@ -97,17 +97,19 @@ public static class HuntHud
         fade.TimeInSec = 1.4f;
         fade.Delay = 0.5f;
 
-        // targets panel: slides in from the right edge
-        // the panel's x positions are measured from the middle of a 1280-wide frame pinned to the right edge
-        var rightFrame = UIFactory.CreateRect("RightFrame", c, new Vector2(-640f, 0f), Vector2.Zero, Right);
-        var panel = UIFactory.CreateImage("Obj_ShowTargets", rightFrame, new Vector2(711f, 110f), new Vector2(200f, 290f), Panel, UiArt.RoundedRect());
+        // targets panel: slides in from the right edge. Its x positions (512 shown, 711 hidden) are
+        // measured in a frame pinned to the right edge; frame offset and panel width are chosen so the
+        // panel stands clear of the edge when shown and is wholly off the screen when hidden.
+        const float panelWidth = 170f;
+        var rightFrame = UIFactory.CreateRect("RightFrame", c, new Vector2(-(711f - panelWidth / 2f) - 1f, 0f), Vector2.Zero, Right);
+        var panel = UIFactory.CreateImage("Obj_ShowTargets", rightFrame, new Vector2(711f, 110f), new Vector2(panelWidth, 290f), Panel, UiArt.RoundedRect());
         pa.Obj_ShowTargets = panel.gameObject;
-        Label("Title", panel.transform, new Vector2(0f, 120f), new Vector2(190f, 34f), "TARGETS", 22, Gold);
+        Label("Title", panel.transform, new Vector2(0f, 120f), new Vector2(panelWidth - 10f, 34f), "TARGETS", 22, Gold);
         for (int i = 0; i < 4; i++)
         {
             float y = 70f - i * 58f;
-            pa.TargetImages[i] = UIFactory.CreateImage("TargetSlot" + (i + 1), panel.transform, new Vector2(-45f, y), new Vector2(50f, 50f), new Color(1f, 1f, 1f, 0.08f), UiArt.Circle(64));
-            pa.Target_Texts[i] = Label("CountSlot" + (i + 1), panel.transform, new Vector2(40f, y), new Vector2(80f, 40f), "", 28, Color.white);
+            pa.TargetImages[i] = UIFactory.CreateImage("TargetSlot" + (i + 1), panel.transform, new Vector2(-40f, y), new Vector2(50f, 50f), new Color(1f, 1f, 1f, 0.08f), UiArt.Circle(64));
+            pa.Target_Texts[i] = Label("CountSlot" + (i + 1), panel.transform, new Vector2(35f, y), new Vector2(70f, 40f), "", 28, Color.white);
             pa.Target_Texts[i].enabled = false;
         }
         for (int s = 0; s < Species.Count; s++)

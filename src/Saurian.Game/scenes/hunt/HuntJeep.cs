@@ -29,7 +29,9 @@ public static class HuntJeep
         var dark = new Color(0.12f, 0.12f, 0.12f);
         b.AddBox(new Vector3(1.9f, 0.6f, 4.0f), paint, Matrix4x4.CreateTranslation(0f, 0.9f, 0f));
         b.AddBox(new Vector3(1.8f, 0.5f, 1.3f), paint * 0.85f, Matrix4x4.CreateTranslation(0f, 1.35f, 1.2f));
-        b.AddBox(new Vector3(1.7f, 0.55f, 0.06f), new Color(0.55f, 0.7f, 0.8f, 1f), Matrix4x4.CreateFromYawPitchRoll(0f, -0.35f, 0f) * Matrix4x4.CreateTranslation(0f, 1.75f, 0.55f));
+        // windscreen folded down on the bonnet, safari style: the riders look out over it
+        b.AddBox(new Vector3(1.7f, 0.05f, 0.55f), dark, Matrix4x4.CreateTranslation(0f, 1.62f, 0.95f));
+        b.AddBox(new Vector3(1.56f, 0.02f, 0.43f), new Color(0.45f, 0.58f, 0.66f), Matrix4x4.CreateTranslation(0f, 1.65f, 0.95f));
         b.AddBox(new Vector3(0.08f, 0.9f, 0.08f), dark, Matrix4x4.CreateTranslation(-0.85f, 1.65f, -0.6f));
         b.AddBox(new Vector3(0.08f, 0.9f, 0.08f), dark, Matrix4x4.CreateTranslation(0.85f, 1.65f, -0.6f));
         b.AddBox(new Vector3(1.78f, 0.08f, 0.08f), dark, Matrix4x4.CreateTranslation(0f, 2.1f, -0.6f));

@@ -115,7 +115,7 @@ public static class HuntScenes
         follower.Duration = options.DriveDuration;
         var camGo = new GameObject("DriveCamera");
         camGo.transform.SetParent(root.transform, false);
-        camGo.transform.localPosition = new Vector3(0.4f, 2.3f, -0.6f);
+        camGo.transform.localPosition = new Vector3(0.3f, 2.35f, -0.7f);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 62f;
         cam.farClipPlane = 1200f;

@@ -192,6 +192,8 @@ public static class RifleRigs
         shooter.readySound = Saurian.Game.Audio.SoundSynth.GunDraw();
         shooter.fireAudioSource.volume = 1f - d.Suppression * 0.6f;
 
+        gunGo.AddComponent<ScopeView>().Gun = shooter;
+
         var sway = gunGo.AddComponent<WeaponSway>();
         sway.stability = d.Stability;
         sway.view = pivot.transform;
