@@ -18,7 +18,7 @@ public class CoinCounter : Behaviour
         if (coins == shown) return;
         bool first = shown == int.MinValue;
         shown = coins;
-        if (label != null) label.text = coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        if (label != null) label.text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!first && pulse != null)
         {
             pulse.DOKill();
