@@ -39,6 +39,8 @@ public static class BootScenes
 
     static void BuildBoot(Scene s)
     {
+        // the player's graphics choice applies from the first frame, not only after visiting settings
+        Settings1.ApplyStoredQuality(s.runtime);
         UiCamera(Ink);
         Sound_Manager.Create();
         var canvas = UIFactory.CreateCanvas("Canvas_Boot");
