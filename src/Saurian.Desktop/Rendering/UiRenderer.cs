@@ -534,6 +534,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 160; c < 384; c++) cps.Add(c);
+        for (int c = 0x400; c < 0x460; c++) cps.Add(c); // Cyrillic, for the Russian menus
         cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122 });
         codepoints = cps.ToArray();
         regular = MakeFace(FindFont("DejaVu Sans", false));
