@@ -15,6 +15,8 @@ public struct RenderStats
     public int triangles;
     public int drawCalls, cameras;
     public int instances, terrainTriangles, terrainChunks;
+    /// <summary>Triangles of instanced props and of single draws (creatures, rifles, vehicles...).</summary>
+    public int instancedTriangles, singleTriangles;
 }
 
 /// <summary>
@@ -32,6 +34,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     const float MinScreenRadius = 1.2f;
     /// <summary>Static props below this radius count as small vegetation for the density setting.</summary>
     const float SmallPropRadius = 1.5f;
+    /// <summary>Small props are all drawn up to this distance and thin out to none at the far one (metres).</summary>
+    const float SmallPropNear = 60f, SmallPropFar = 130f;
     const int GL_FLOAT = 0x1406;
     /// <summary>Largest on-screen height error a terrain detail level may show, in pixels (high quality).</summary>
     const float TerrainErrorPixels = 2f;
@@ -534,6 +538,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
+    /// <summary>Share of small props kept at a distance: all up close, thinning to none at <see cref="SmallPropFar"/>.</summary>
+    internal static float SmallPropFade(float distance)
+        => distance <= SmallPropNear ? 1f : distance >= SmallPropFar ? 0f : 1f - (distance - SmallPropNear) / (SmallPropFar - SmallPropNear);
+
     static byte ToByte(float v) => (byte)(Mathf.Clamp01(v) * 255f + 0.5f);
 
     void CullItems(int mask, float density01)
@@ -553,7 +561,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             float px = orthographic ? it.radius * projScale : it.radius * projScale / MathF.Max(near, 0.01f);
             bool small = it.group >= 0 && it.radius < SmallPropRadius;
             if (px < (small ? minSmallRadiusPx : MinScreenRadius)) continue;
-            if (small && it.keep >= density01) continue;
+            // grass and small props thin out with distance whatever the zoom: through a scope they
+            // would otherwise stay big enough on screen to be drawn out to the fog, by the thousand
+            if (small && it.keep >= density01 * SmallPropFade(near)) continue;
             if (!frustum.SphereVisible(it.center, it.radius)) continue;
             if (it.group >= 0)
             {
@@ -650,6 +660,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawVertexArrayElements(0, p.indexCount, null);
             stats.drawCalls++;
             stats.triangles += p.indexCount / 3;
+            stats.singleTriangles += p.indexCount / 3;
         }
     }
 
@@ -698,6 +709,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 stats.drawCalls++;
                 stats.instances += g.visibleCount;
                 stats.triangles += p.indexCount / 3 * g.visibleCount;
+                stats.instancedTriangles += p.indexCount / 3 * g.visibleCount;
             }
         }
         Rlgl.DisableVertexBuffer();
