@@ -2,9 +2,13 @@ using System.Diagnostics;
 using System.Numerics;
 using Saurian.Engine;
 
-// Steps a scene shaped like a full hunt and reports the engine's own cost per frame:
-// 2,000 objects, 20 animated creatures of 30 bones, 500 colliders, 20 ray casts,
-// 50 tweens and about 100 pending deferred calls per frame. No window, no drawing.
+// Two benches of the simulation step, no window and no drawing:
+//   (no arguments or FRAMES)     a scene shaped like a full hunt: 2,000 objects, 20 animated creatures
+//                                of 30 bones, 500 colliders, 20 ray casts, 50 tweens and about 100
+//                                pending deferred calls per frame;
+//   hunt THEME LEVEL [FRAMES]    the real hunt scene of that level, built through the game's own
+//                                registration and played by the demo player, measured while in play.
+if (args.Length > 0 && args[0] == "hunt") return HuntBench.Run(args);
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
 var rt = new Runtime(new RuntimeOptions { seed = 7 });
 HuntShape.Build(rt);
@@ -27,6 +31,89 @@ Console.WriteLine($"engine step: {frames} frames, median {times[frames / 2]:F3} 
                   $"max {times[^1]:F3} ms, {allocated / (double)frames:F1} bytes allocated per frame, {GC.CollectionCount(0) - gcBefore} gen-0 collections");
 Console.WriteLine($"scene: {HuntShape.objects} objects, {HuntShape.colliders} colliders, {HuntShape.animators} animators, " +
                   $"{rt.tweens.activeCount} tweens, {HuntShape.PendingCalls(rt)} pending deferred calls, {HuntShape.Shooter.hitsLastFrame} ray hits last frame");
+return 0;
+
+static class HuntBench
+{
+    public static int Run(string[] args)
+    {
+        if (args.Length < 3 || !int.TryParse(args[1], out int theme) || theme is < 1 or > 2 || !int.TryParse(args[2], out int level) || level is < 1 or > 15)
+        {
+            Console.Error.WriteLine("usage: Saurian.EngineBench hunt THEME(1|2) LEVEL(1..15) [FRAMES]");
+            return 2;
+        }
+        int frames = args.Length > 3 && int.TryParse(args[3], out var n) && n > 0 ? n : 1200;
+        var rt = new Runtime(new RuntimeOptions { seed = 7, logSink = (lvl, msg) => { if (lvl >= LogLevel.Warning) Console.Error.WriteLine(msg); } });
+        rt.screen.width = 1280;
+        rt.screen.height = 720;
+        Saurian.Game.GameBoot.Register(rt);
+        rt.prefs.SetInt(Saurian.Game.MyGamePrefs.Selected_Theme, theme);
+        rt.prefs.SetInt(theme == 1 ? Saurian.Game.MyGamePrefs.Selected_Level : Saurian.Game.MyGamePrefs.Selected_Level2, level);
+        rt.prefs.SetInt(Saurian.Game.MyGamePrefs.Selected_Gun, 1);
+        Saurian.Game.LaunchOptions.autoplay = true;
+        // the demo player follows each creature a while before shooting, as in the window's bench
+        Saurian.Game.LaunchOptions.benchmark = true;
+        string scene = theme == 1 ? Saurian.Game.HuntScenes.Forest : Saurian.Game.HuntScenes.Desert;
+        const float dt = 1f / 60f;
+
+        // A first hunt warms up: the first shot, kill and effects compile their code paths (a one-off
+        // hitch of some 20 ms per run of the game), which says nothing of the step the level costs.
+        var build = Stopwatch.StartNew();
+        rt.scenes.LoadSceneImmediate(scene);
+        double coldBuildMs = build.Elapsed.TotalMilliseconds;
+        if (!StartPlay(rt, dt)) { Console.Error.WriteLine($"the hunt of theme {theme} level {level} did not start"); return 1; }
+        double coldMax = 0;
+        for (int i = 0; i < 900 && Saurian.Game.HuntBench.InPlay() == true; i++)
+        {
+            var c = Stopwatch.StartNew();
+            rt.Step(dt);
+            coldMax = Math.Max(coldMax, c.Elapsed.TotalMilliseconds);
+        }
+
+        build.Restart();
+        rt.scenes.LoadSceneImmediate(scene);
+        double buildMs = build.Elapsed.TotalMilliseconds;
+        if (!StartPlay(rt, dt)) { Console.Error.WriteLine($"the hunt of theme {theme} level {level} did not start"); return 1; }
+        for (int i = 0; i < 60; i++) rt.Step(dt);
+        string census = $"{rt.FindObjectsOfType<Transform>().Length} objects, {rt.FindObjectsOfType<Collider>().Length} colliders, " +
+                        $"{rt.FindObjectsOfType<Animator>().Length} animators, {rt.FindObjectsOfType<MeshRenderer>().Length} mesh renderers";
+
+        var times = new List<double>(frames);
+        var slow = new List<string>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        var sw = new Stopwatch();
+        while (times.Count < frames && Saurian.Game.HuntBench.InPlay() == true)
+        {
+            sw.Restart();
+            rt.Step(dt);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            if (times[^1] > 2.0) slow.Add($"frame {times.Count}: {times[^1]:F1} ms");
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (times.Count == 0) { Console.Error.WriteLine("no frames in play"); return 1; }
+        times.Sort();
+        int m = times.Count;
+        var info = Saurian.Game.Level_Info._instance;
+        Console.WriteLine($"hunt step: theme {theme} level {level}, {m} frames in play, median {times[m / 2]:F3} ms, p95 {times[Math.Min(m - 1, (int)(m * 0.95))]:F3} ms, " +
+                          $"max {times[^1]:F3} ms, {allocated / (double)m:F0} bytes allocated per frame, {GC.CollectionCount(0) - gcBefore} gen-0 collections");
+        if (slow.Count > 0) Console.WriteLine($"steps over 2 ms: {string.Join(", ", slow.Take(10))}{(slow.Count > 10 ? ", ..." : "")}");
+        Console.WriteLine($"warm-up hunt: scene built in {coldBuildMs:F0} ms, slowest step {coldMax:F1} ms (first use of the code)");
+        Console.WriteLine($"scene: built in {buildMs:F0} ms; in play {census}; {(m < frames ? "the hunt ended after " + m + " frames" : "still in play")}, {info?.mi_TotalTargets} targets left");
+        return 0;
+    }
+
+    /// <summary>Steps through the objective screen and any intro drive until the hunt is in play.</summary>
+    static bool StartPlay(Runtime rt, float dt)
+    {
+        for (int waited = 0; waited < 3600; waited++)
+        {
+            if (Saurian.Game.HuntBench.InPlay() == true) return true;
+            rt.Step(dt);
+        }
+        return false;
+    }
+}
 
 static class HuntShape
 {

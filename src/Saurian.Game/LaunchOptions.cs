@@ -7,6 +7,8 @@ public static class LaunchOptions
     public static bool autoplay;
     /// <summary>Input comes from a replayed script, not a person.</summary>
     public static bool scripted;
+    /// <summary>A frame-time bench is running: the demo player takes its time over each shot.</summary>
+    public static bool benchmark;
     /// <summary>Developer shortcuts in the hunt (A grants the extra life). Never on for players.</summary>
     public static bool developerKeys;
 }

@@ -8,6 +8,7 @@ using Saurian.Desktop.Bench;
 using Saurian.Desktop.Input;
 using Saurian.Desktop.Rendering;
 using Saurian.Engine;
+using Saurian.Game;
 
 namespace Saurian.Desktop.Host;
 
@@ -24,7 +25,9 @@ public static class GameHost
 
         AllocatorTuning.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampled window: on a software renderer 4x multisampling costs 5 to 15 ms a frame
+        // in a hunt (measured on the densest forest level), more than all the scenery together.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.width, o.height, "Saurian Sights");
         if (!Raylib.IsWindowReady())
         {
@@ -53,13 +56,19 @@ public static class GameHost
         }
 
         var shots = o.screenshots.OrderBy(s => s.frame).ToList();
-        int exitAfter = bench ? o.benchFrames : o.exitAfter;
+        // A hunt is measured while it is being played (the objective screen, an intro drive and the
+        // result screens do not count); the bench scene from its first frame with the flying camera.
+        bool flying = bench && setup.firstScene == BenchScene.SceneName;
+        int exitAfter = bench ? BenchFrameCap(o.benchFrames) : o.exitAfter;
         foreach (var s in shots)
             if (exitAfter > 0 && s.frame > exitAfter)
                 rt.Log(LogLevel.Warning, $"Screenshot of frame {s.frame} will not be taken: the run ends after frame {exitAfter}");
 
-        var fly = bench ? FindFlyCamera(rt) : null;
+        var fly = flying ? FindFlyCamera(rt) : null;
         var frameTimes = bench ? new double[o.benchFrames] : null;
+        var stepTimes = bench ? new double[o.benchFrames] : null;
+        var phases = bench ? new BenchPhases(o.benchFrames) : null;
+        int measured = 0;
         int appliedFps = int.MinValue;
         int frame = 0, shotIndex = 0, exitCode = 0;
         SceneRenderer? sceneRenderer = null;
@@ -82,13 +91,18 @@ public static class GameHost
                 frame++;
                 float dt = o.fixedDt > 0f ? o.fixedDt : bench ? 1f / 60f : frame == 1 ? 1f / 60f : Raylib.GetFrameTime();
                 fly?.Invoke(rt, frame, o.benchFrames);
+                long stepStart = Stopwatch.GetTimestamp();
                 rt.Step(dt);
+                double stepMs = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 ApplyFullScreenRequest(rt);
 
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.BeginDrawing();
+                long t0 = Stopwatch.GetTimestamp();
                 sceneRenderer.Render(rt, w, h);
+                long t1 = Stopwatch.GetTimestamp();
                 uiRenderer.Render(rt, w, h);
+                long t2 = Stopwatch.GetTimestamp();
                 while (shotIndex < shots.Count && shots[shotIndex].frame <= frame)
                     Screenshot(rt, frame, shots[shotIndex++].path);
                 Raylib.EndDrawing();
@@ -96,12 +110,25 @@ public static class GameHost
                 if (frameTimes != null)
                 {
                     long now = Stopwatch.GetTimestamp();
-                    frameTimes[frame - 1] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                    // the first frame pays for loading and first uploads
+                    if (frame > 1 && (flying || HuntBench.InPlay() != false))
+                    {
+                        frameTimes[measured] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                        stepTimes![measured] = stepMs;
+                        phases!.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+                            Stopwatch.GetElapsedTime(t2, now).TotalMilliseconds, sceneRenderer.lastStats);
+                        measured++;
+                    }
                     last = now;
+                    if (measured >= o.benchFrames) break;
                 }
                 if (exitAfter > 0 && frame >= exitAfter) break;
             }
-            if (frameTimes != null) PrintBench(setup.firstScene, frameTimes.AsSpan(0, frame), sceneRenderer.lastStats);
+            if (frameTimes != null)
+            {
+                if (measured < o.benchFrames) rt.Log(LogLevel.Warning, $"The bench measured only {measured} of {o.benchFrames} frames: the hunt ended or never started within {frame} frames");
+                PrintBench(setup.firstScene, frameTimes.AsSpan(0, measured), stepTimes.AsSpan(0, measured), phases!);
+            }
             if (setup.script != null && provider is ScriptedInput si && !si.finished)
                 rt.Log(LogLevel.Warning, $"The run ended at frame {frame}, before the script's last event (frame {si.lastFrame})");
         }
@@ -188,17 +215,59 @@ public static class GameHost
         return null;
     }
 
-    static void PrintBench(string scene, Span<double> times, RenderStats stats)
+    /// <summary>A hunt bench waits for the hunt to begin and stops if it ends: at most this many frames in all.</summary>
+    static int BenchFrameCap(int frames) => frames * 3 + 1800;
+
+    static (double median, double p95) Spread(Span<double> times)
     {
-        if (times.Length == 0) return;
         var sorted = times.ToArray();
         Array.Sort(sorted);
-        double median = sorted[sorted.Length / 2];
-        double p95 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
+        return (sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)]);
+    }
+
+    /// <summary>Where the measured frames went: drawing the world, the interface, presenting; what the world cost.</summary>
+    sealed class BenchPhases
+    {
+        readonly double[] scene, ui, present;
+        readonly int[] triangles, draws, terrain, props, singles;
+        int n;
+        public BenchPhases(int capacity)
+        {
+            scene = new double[capacity]; ui = new double[capacity]; present = new double[capacity];
+            triangles = new int[capacity]; draws = new int[capacity];
+            terrain = new int[capacity]; props = new int[capacity]; singles = new int[capacity];
+        }
+        public void Add(double sceneMs, double uiMs, double presentMs, RenderStats s)
+        {
+            if (n >= scene.Length) return;
+            scene[n] = sceneMs; ui[n] = uiMs; present[n] = presentMs; triangles[n] = s.triangles; draws[n] = s.drawCalls;
+            terrain[n] = s.terrainTriangles; props[n] = s.instancedTriangles; singles[n] = s.singleTriangles;
+            n++;
+        }
+        public double Scene => Spread(scene.AsSpan(0, n)).median;
+        public double Ui => Spread(ui.AsSpan(0, n)).median;
+        public double Present => Spread(present.AsSpan(0, n)).median;
+        static int Median(int[] a, int n) => n == 0 ? 0 : a.Take(n).OrderBy(x => x).ElementAt(n / 2);
+        public int Triangles => Median(triangles, n);
+        public int Terrain => Median(terrain, n);
+        public int Props => Median(props, n);
+        public int Singles => Median(singles, n);
+        public int MaxTriangles => n == 0 ? 0 : triangles.Take(n).Max();
+        public int Draws => n == 0 ? 0 : draws.Take(n).OrderBy(x => x).ElementAt(n / 2);
+    }
+
+    static void PrintBench(string scene, Span<double> times, Span<double> steps, BenchPhases ph)
+    {
+        if (times.Length == 0) return;
+        var (median, p95) = Spread(times);
+        var (stepMedian, stepP95) = Spread(steps);
         var inv = CultureInfo.InvariantCulture;
         if (Saurian.Engine.Debug.isDebugBuild) Console.WriteLine("bench: debug build; use -c Release for real numbers");
         Console.WriteLine(string.Format(inv,
             "bench: {0} frames of '{1}' at {2}x{3}: median {4:F2} ms, p95 {5:F2} ms, {6:F1} fps, {7} triangles, {8} draws",
-            times.Length, scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), median, p95, 1000.0 / median, stats.triangles, stats.drawCalls));
+            times.Length, scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), median, p95, 1000.0 / median, ph.Triangles, ph.Draws));
+        Console.WriteLine(string.Format(inv,
+            "bench: step median {0:F2} ms, p95 {1:F2} ms; world {2:F2} ms, interface {3:F2} ms, present {4:F2} ms; triangles: terrain {5}, props {6}, single draws {7} (medians), at most {8} in a frame",
+            stepMedian, stepP95, ph.Scene, ph.Ui, ph.Present, ph.Terrain, ph.Props, ph.Singles, ph.MaxTriangles));
     }
 }

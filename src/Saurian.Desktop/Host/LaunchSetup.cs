@@ -87,6 +87,7 @@ public sealed class LaunchSetup : IDisposable
 
         foreach (var p in o.prefs) p.ApplyTo(rt.prefs);
         LaunchOptions.autoplay = o.autoplay;
+        LaunchOptions.benchmark = o.benchFrames > 0;
         LaunchOptions.scripted = script != null;
 
         return new LaunchSetup { options = o, runtime = rt, dataDir = dir, script = script, recording = recording, firstScene = first, seed = seed };

@@ -15,6 +15,8 @@ public struct RenderStats
     public int triangles;
     public int drawCalls, cameras;
     public int instances, terrainTriangles, terrainChunks;
+    /// <summary>Triangles of instanced props and of single draws (creatures, rifles, vehicles...).</summary>
+    public int instancedTriangles, singleTriangles;
 }
 
 /// <summary>
@@ -32,8 +34,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     const float MinScreenRadius = 1.2f;
     /// <summary>Static props below this radius count as small vegetation for the density setting.</summary>
     const float SmallPropRadius = 1.5f;
-    /// <summary>How far small vegetation is drawn through a 60° view; narrower views (a scope) see further.</summary>
-    const float SmallPropDistance = 120f;
+    /// <summary>Small props are all drawn up to this distance and thin out to none at the far one (metres).</summary>
+    const float SmallPropNear = 60f, SmallPropFar = 130f;
     const int GL_FLOAT = 0x1406;
     /// <summary>Largest on-screen height error a terrain detail level may show, in pixels (high quality).</summary>
     const float TerrainErrorPixels = 2f;
@@ -109,7 +111,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     Vector3 camPos;
     Frustum frustum;
     Matrix4x4 viewProj;
-    float projScale, cullDistance, minSmallRadiusPx, terrainErrorPx, smallPropDistance;
+    float projScale, cullDistance, minSmallRadiusPx, terrainErrorPx;
     bool orthographic;
     LitShader? bound;
     uint boundTexture;
@@ -460,7 +462,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         float density01 = Mathf.Clamp01(rt.quality.vegetationDensity);
         terrainErrorPx = TerrainErrorPixels / MathF.Max(0.25f, dds);
         minSmallRadiusPx = MinScreenRadius * 2f / MathF.Max(0.25f, density01);
-        smallPropDistance = orthographic ? float.MaxValue : SmallPropDistance * dds * MathF.Tan(30f * Mathf.Deg2Rad) / MathF.Max(1e-3f, tanHalf);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(px, py, pw, ph);
@@ -537,6 +538,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
+    /// <summary>Share of small props kept at a distance: all up close, thinning to none at <see cref="SmallPropFar"/>.</summary>
+    internal static float SmallPropFade(float distance)
+        => distance <= SmallPropNear ? 1f : distance >= SmallPropFar ? 0f : 1f - (distance - SmallPropNear) / (SmallPropFar - SmallPropNear);
+
     static byte ToByte(float v) => (byte)(Mathf.Clamp01(v) * 255f + 0.5f);
 
     void CullItems(int mask, float density01)
@@ -556,7 +561,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             float px = orthographic ? it.radius * projScale : it.radius * projScale / MathF.Max(near, 0.01f);
             bool small = it.group >= 0 && it.radius < SmallPropRadius;
             if (px < (small ? minSmallRadiusPx : MinScreenRadius)) continue;
-            if (small && (it.keep >= density01 || near > smallPropDistance)) continue;
+            // grass and small props thin out with distance whatever the zoom: through a scope they
+            // would otherwise stay big enough on screen to be drawn out to the fog, by the thousand
+            if (small && it.keep >= density01 * SmallPropFade(near)) continue;
             if (!frustum.SphereVisible(it.center, it.radius)) continue;
             if (it.group >= 0)
             {
@@ -653,6 +660,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawVertexArrayElements(0, p.indexCount, null);
             stats.drawCalls++;
             stats.triangles += p.indexCount / 3;
+            stats.singleTriangles += p.indexCount / 3;
         }
     }
 
@@ -701,6 +709,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 stats.drawCalls++;
                 stats.instances += g.visibleCount;
                 stats.triangles += p.indexCount / 3 * g.visibleCount;
+                stats.instancedTriangles += p.indexCount / 3 * g.visibleCount;
             }
         }
         Rlgl.DisableVertexBuffer();

@@ -9,7 +9,9 @@ namespace Saurian.Desktop.Rendering;
 /// </summary>
 sealed class TerrainMesh : IDisposable
 {
-    public const int ChunkCells = 32;
+    // small chunks choose their detail closer to what they need: through a scope a 64 m chunk drew
+    // its far side as finely as its near one
+    public const int ChunkCells = 16;
     /// <summary>Grid steps of the detail levels, finest first.</summary>
     public static readonly int[] LodSteps = { 1, 2, 4, 8 };
 

@@ -16,6 +16,8 @@ public class HuntAutoplay : Behaviour, IInputSource
     public float headPatience = 4f;
     /// <summary>Seconds in which the view closes most of its miss on a moving mark.</summary>
     public const float TrackTime = 0.12f;
+    /// <summary>Seconds of following each target before the first shot at it (a frame-time bench watches the hunt a while).</summary>
+    public float holdFire = LaunchOptions.benchmark ? 3f : 0f;
     /// <summary>Seconds on one target before trying another.</summary>
     public float targetPatience = 12f;
     /// <summary>Set once a result screen is up.</summary>
@@ -100,7 +102,7 @@ public class HuntAutoplay : Behaviour, IInputSource
         if (gm.Canvas_PlayArea == null || !gm.Canvas_PlayArea.activeInHierarchy) return;
         if (Tutorial(gm)) return;
 
-        if (target == null || !Alive(target) || onTargetTime > targetPatience)
+        if (target == null || !Alive(target) || onTargetTime > targetPatience + holdFire)
         {
             var next = PickTarget(cam.transform.position, target);
             if (next != target) onTargetTime = 0f;
@@ -118,7 +120,10 @@ public class HuntAutoplay : Behaviour, IInputSource
         if (target == null) { Release(); return; }
         onTargetTime += Time.deltaTime;
         Aim(cc, cam, target);
-        TryFire(cam, target);
+        // a charger is shot at once, bench or not
+        var dc = target.GetComponent<Dinos_Controller>();
+        bool charging = dc != null && dc.Is_Attack && dc.m_CurrentDinoState == Dinos_Controller.Dino_State.Run;
+        if (onTargetTime >= holdFire || charging) TryFire(cam, target);
     }
 
     bool Tutorial(GameManager gm)
@@ -215,7 +220,7 @@ public class HuntAutoplay : Behaviour, IInputSource
         // a charger on its way is stopped with the bigger body mark: two body hits beat a missed head
         var dc = t.GetComponent<Dinos_Controller>();
         bool charging = dc != null && dc.Is_Attack && dc.m_CurrentDinoState == Dinos_Controller.Dino_State.Run;
-        bool wantHead = onTargetTime < headPatience && !charging;
+        bool wantHead = onTargetTime - holdFire < headPatience && !charging;
         var col = (wantHead ? AimCollider(t, true) : null) ?? AimCollider(t, false);
         if (col == null) return;
         // look angles in the frame of the camera's parent, as the look controller sets them
@@ -313,7 +318,7 @@ public class HuntAutoplay : Behaviour, IInputSource
             if (!runtime.physics.Raycast(o, d, out hit, raycastfire.RayLength) || !OnTarget(hit, t)) return;
             head &= hit.collider.tag.EndsWith("_Head");
         }
-        if (!head && onTargetTime < headPatience && !charging && AimCollider(t, true) != null) return;
+        if (!head && onTargetTime - holdFire < headPatience && !charging && AimCollider(t, true) != null) return;
         Tap(KeyCode.Space);
         shotsFired++;
     }

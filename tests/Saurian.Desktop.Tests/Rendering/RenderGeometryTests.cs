@@ -119,8 +119,8 @@ public class RenderGeometryTests
     }
 
     [Theory]
-    [InlineData(257, 512f, 8)]
-    [InlineData(50, 100f, 2)]
+    [InlineData(257, 512f, 16)]
+    [InlineData(50, 100f, 4)]
     [InlineData(2, 4f, 1)]
     public void Terrain_chunks_cover_the_grid_at_every_detail_level(int resolution, float size, int perSide)
     {
@@ -171,5 +171,21 @@ public class RenderGeometryTests
         Assert.Equal(0, SceneRenderer.LodFor(b.lodError, 2f, 2f, 4f));
         // close by, even flat ground keeps small cells
         Assert.Equal(0, SceneRenderer.LodFor(f.lodError, 40f, 2f, 80f));
+    }
+
+    [Fact]
+    public void Small_props_are_all_kept_up_close_and_thin_out_to_none_with_distance()
+    {
+        Assert.Equal(1f, SceneRenderer.SmallPropFade(0f));
+        Assert.Equal(1f, SceneRenderer.SmallPropFade(40f));
+        Assert.Equal(0f, SceneRenderer.SmallPropFade(500f));
+        float last = 1f;
+        for (float d = 0f; d < 300f; d += 5f)
+        {
+            float k = SceneRenderer.SmallPropFade(d);
+            Assert.InRange(k, 0f, last);
+            last = k;
+        }
+        Assert.Equal(0f, last);
     }
 }

@@ -192,7 +192,9 @@ public static class RifleRigs
         shooter.readySound = Saurian.Game.Audio.SoundSynth.GunDraw();
         shooter.fireAudioSource.volume = 1f - d.Suppression * 0.6f;
 
-        gunGo.AddComponent<ScopeView>().Gun = shooter;
+        var scopeView = gunGo.AddComponent<ScopeView>();
+        scopeView.Gun = shooter;
+        scopeView.View = cam;
 
         var sway = gunGo.AddComponent<WeaponSway>();
         sway.stability = d.Stability;
