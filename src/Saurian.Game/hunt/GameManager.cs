@@ -53,6 +53,12 @@ public class GameManager : Behaviour
         Enable_LevelObjective();
         m_CurrentGameState = GameState.InGame;
         Selected_Gun = PlayerPrefs.GetInt(MyGamePrefs.Selected_Gun);
+        // a missing or hand-edited gun number still hunts with a rifle rather than with no view at all
+        if (Selected_Gun < 1 || Selected_Gun > (Gun_Parent?.Length ?? 10))
+        {
+            Debug.LogWarning($"Stored gun {Selected_Gun} is not a rifle of this scene; using rifle 1");
+            Selected_Gun = 1;
+        }
         HuntSound.Stop(m => m.gunsel);
         HuntSound.Stop(m => m.Sound_LevelSel);
         var pm = PluginManager.Instance;
