@@ -46,14 +46,14 @@ static class HuntBench
         var rt = new Runtime(new RuntimeOptions { seed = 7, logSink = (lvl, msg) => { if (lvl >= LogLevel.Warning) Console.Error.WriteLine(msg); } });
         rt.screen.width = 1280;
         rt.screen.height = 720;
-        Saurian.Game.GameBoot.Register(rt);
+        Saurian.Game.Content.GameBoot.Register(rt);
         rt.prefs.SetInt(Saurian.Game.MyGamePrefs.Selected_Theme, theme);
         rt.prefs.SetInt(theme == 1 ? Saurian.Game.MyGamePrefs.Selected_Level : Saurian.Game.MyGamePrefs.Selected_Level2, level);
         rt.prefs.SetInt(Saurian.Game.MyGamePrefs.Selected_Gun, 1);
         Saurian.Game.LaunchOptions.autoplay = true;
         // the demo player follows each creature a while before shooting, as in the window's bench
         Saurian.Game.LaunchOptions.benchmark = true;
-        string scene = theme == 1 ? Saurian.Game.HuntScenes.Forest : Saurian.Game.HuntScenes.Desert;
+        string scene = theme == 1 ? Saurian.Game.Content.HuntScenes.Forest : Saurian.Game.Content.HuntScenes.Desert;
         const float dt = 1f / 60f;
 
         // A first hunt warms up: the first shot, kill and effects compile their code paths (a one-off
@@ -63,7 +63,7 @@ static class HuntBench
         double coldBuildMs = build.Elapsed.TotalMilliseconds;
         if (!StartPlay(rt, dt)) { Console.Error.WriteLine($"the hunt of theme {theme} level {level} did not start"); return 1; }
         double coldMax = 0;
-        for (int i = 0; i < 900 && Saurian.Game.HuntBench.InPlay() == true; i++)
+        for (int i = 0; i < 900 && Saurian.Game.Content.HuntBench.InPlay() == true; i++)
         {
             var c = Stopwatch.StartNew();
             rt.Step(dt);
@@ -83,7 +83,7 @@ static class HuntBench
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         var sw = new Stopwatch();
-        while (times.Count < frames && Saurian.Game.HuntBench.InPlay() == true)
+        while (times.Count < frames && Saurian.Game.Content.HuntBench.InPlay() == true)
         {
             sw.Restart();
             rt.Step(dt);
@@ -108,7 +108,7 @@ static class HuntBench
     {
         for (int waited = 0; waited < 3600; waited++)
         {
-            if (Saurian.Game.HuntBench.InPlay() == true) return true;
+            if (Saurian.Game.Content.HuntBench.InPlay() == true) return true;
             rt.Step(dt);
         }
         return false;

@@ -25,7 +25,7 @@ public class LaunchSetupTests : IDisposable
         using (setup)
         {
             Assert.Equal(40, setup.runtime.prefs.GetInt("coins"));
-            Assert.Equal(Saurian.Game.GameBoot.FirstScene, setup.firstScene);
+            Assert.Equal(Saurian.Game.Content.GameBoot.FirstScene, setup.firstScene);
             Assert.Equal(LaunchSetup.ReplaySeed, setup.seed);
             Assert.Single(setup.script!);
             Assert.True(Directory.Exists(Path.Combine(dir, "data")));

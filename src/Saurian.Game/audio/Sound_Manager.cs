@@ -80,7 +80,7 @@ public class Sound_Manager : Behaviour
     };
 
     /// <summary>Builds the manager with its 24 sound objects. Every scene that wants sound adds one; duplicates retire themselves.</summary>
-    public static GameObject Create()
+    public static GameObject Create(Func<string, AudioClip> clipFor, Func<string, bool> isLoop)
     {
         var root = new GameObject("Sound_Manager");
         var mgr = root.AddComponent<Sound_Manager>();
@@ -89,8 +89,8 @@ public class Sound_Manager : Behaviour
             var go = new GameObject(field);
             go.transform.SetParent(root.transform, false);
             var src = go.AddComponent<AudioSource>();
-            src.clip = Saurian.Game.Audio.SoundSynth.ForSoundObject(field);
-            src.loop = Saurian.Game.Audio.SoundSynth.IsLoop(field);
+            src.clip = clipFor(field);
+            src.loop = isLoop(field);
             src.volume = volume;
             src.playOnAwake = false;
             typeof(Sound_Manager).GetField(field)!.SetValue(mgr, go);

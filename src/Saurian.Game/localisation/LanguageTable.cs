@@ -21,6 +21,12 @@ public sealed class LanguageTable
         "Japanese", "Korean", "Russian", "Turkish", "Thailand", "SaudiArabia",
     };
 
+    /// <summary>
+    /// English texts that stand in when the shipped table cannot be read; the content installs
+    /// them at boot so the game never shows bare keys.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> BuiltInEnglish { get; set; } = new Dictionary<string, string>();
+
     readonly TextWriter log;
 
     LanguageTable(XmlDocument document, bool isFallback, TextWriter log)
@@ -109,7 +115,7 @@ public sealed class LanguageTable
         var root = document.CreateElement(RootName);
         document.AppendChild(root);
         var english = document.CreateElement(Languages[English]);
-        foreach (var (key, text) in LanguageFallback.English)
+        foreach (var (key, text) in BuiltInEnglish)
             english.SetAttribute(key, text);
         root.AppendChild(english);
         return new LanguageTable(document, isFallback: true, log);

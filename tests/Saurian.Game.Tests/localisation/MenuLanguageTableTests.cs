@@ -1,3 +1,4 @@
+using Saurian.Game.Content.Localisation;
 using System.Xml;
 using Saurian.Game.Localisation;
 

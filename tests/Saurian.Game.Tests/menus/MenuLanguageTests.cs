@@ -1,3 +1,4 @@
+using Saurian.Game.Content.Localisation;
 using System.Reflection;
 using Saurian.Game;
 using Saurian.Game.Localisation;

@@ -1,0 +1,7 @@
+namespace Saurian.Game.Content.Audio;
+
+/// <summary>The audio manager with every sound object voiced by the synthesiser.</summary>
+public static class GameSounds
+{
+    public static GameObject CreateManager() => Sound_Manager.Create(SoundSynth.ForSoundObject, SoundSynth.IsLoop);
+}

@@ -1,0 +1,20 @@
+using Saurian.Engine;
+
+namespace Saurian.Game.Content;
+
+/// <summary>The one place the host asks for the game's scenes and where to begin.</summary>
+public static class GameBoot
+{
+    /// <summary>The scene the game opens with.</summary>
+    public static string FirstScene = BootScenes.Boot;
+
+    /// <summary>Registers every scene of the game with the runtime, in build order.</summary>
+    public static void Register(Runtime rt)
+    {
+        LanguageTable.BuiltInEnglish = Localisation.LanguageFallback.English;
+        // build indexes: 0 boot, 1 splash, 2 loading, then the menus and the hunts
+        BootScenes.Register(rt);
+        MenuScenes.Register(rt);
+        HuntScenes.Register(rt);
+    }
+}

@@ -1,0 +1,185 @@
+namespace Saurian.Game.Content;
+
+/// <summary>
+/// Builds the landscape of a hunt scene: sky, fog, ambient light and sun, the terrain (height
+/// field with a collider on the ground layer) and the scenery. Everything below the root is
+/// static. Scenery of one kind shares one mesh and one material so it is drawn instanced.
+/// Children of the root: "Sun", "Terrain", "Water" (forest), "Trees", "Rocks" and
+/// "Vegetation" — the last holds grass, ferns, shrubs and other props under 1.5 m across,
+/// which the renderer thins out at lower quality and leaves out beyond short range.
+/// </summary>
+public static class WorldBuilder
+{
+    /// <summary>Physics layer of the ground.</summary>
+    public const int GroundLayer = 8;
+
+    /// <summary>Builds world 1 (forest) or 2 (desert; anything else reads as the forest) into a scene.</summary>
+    public static WorldInfo Build(int theme, Scene scene)
+    {
+        theme = theme == 2 ? 2 : 1;
+        var ground = WorldTerrain.Get(theme);
+        var info = new WorldInfo { Theme = theme, Ground = ground, WaterLevel = ground.WaterLevel };
+        var root = new GameObject(theme == 2 ? "World_Desert" : "World_Forest") { isStatic = true };
+        info.Root = root;
+
+        ApplyAtmosphere(theme, scene.renderSettings);
+        info.Sun = MakeSun(theme, root, scene);
+        (info.Terrain, info.Collider) = MakeTerrain(theme, ground, root);
+        if (theme == 1) MakeWater(ground, root);
+        info.Vegetation = MakeScenery(theme, root, out info.PropCount);
+        return info;
+    }
+
+    static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name) { isStatic = true, layer = parent.layer };
+        go.transform.SetParent(parent.transform, false);
+        return go;
+    }
+
+    static void ApplyAtmosphere(int theme, RenderSettings rs)
+    {
+        rs.fog = true;
+        rs.fogMode = FogMode.Linear;
+        if (theme == 2)
+        {
+            // bright, dry air: a warm haze that swallows the far cliffs
+            rs.skyTopColor = new Color(0.29f, 0.5f, 0.82f);
+            rs.skyHorizonColor = new Color(0.93f, 0.82f, 0.66f);
+            rs.groundColor = new Color(0.62f, 0.46f, 0.32f);
+            rs.fogColor = new Color(0.9f, 0.79f, 0.64f);
+            rs.fogStartDistance = 110f;
+            rs.fogEndDistance = 560f;
+            rs.ambientLight = new Color(0.5f, 0.45f, 0.41f);
+        }
+        else
+        {
+            // damp green air under a soft sky
+            rs.skyTopColor = new Color(0.36f, 0.56f, 0.78f);
+            rs.skyHorizonColor = new Color(0.74f, 0.82f, 0.75f);
+            rs.groundColor = new Color(0.24f, 0.3f, 0.18f);
+            rs.fogColor = new Color(0.6f, 0.7f, 0.6f);
+            rs.fogStartDistance = 70f;
+            rs.fogEndDistance = 360f;
+            rs.ambientLight = new Color(0.44f, 0.5f, 0.42f);
+        }
+    }
+
+    static Light MakeSun(int theme, GameObject root, Scene scene)
+    {
+        var go = Child(root, "Sun");
+        go.transform.rotation = theme == 2 ? Quat.Euler(58f, -40f, 0f) : Quat.Euler(42f, 35f, 0f);
+        var sun = go.AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.color = theme == 2 ? new Color(1f, 0.95f, 0.84f) : new Color(1f, 0.91f, 0.76f);
+        sun.intensity = theme == 2 ? 1.1f : 1.05f;
+        scene.renderSettings.sun = sun;
+        return sun;
+    }
+
+    static (Terrain, TerrainCollider) MakeTerrain(int theme, WorldTerrain ground, GameObject root)
+    {
+        var go = Child(root, "Terrain");
+        go.layer = GroundLayer;
+        go.transform.localPosition = new Vector3(-WorldTerrain.Half, 0f, -WorldTerrain.Half);
+        var data = new TerrainData(ground.Resolution, WorldTerrain.Size)
+        {
+            heights = (float[])ground.Heights.Clone(),
+            colors = (Color[])ground.Colors.Clone(),
+        };
+        PaintTracks(theme, data);
+        data.MarkModified();
+        var terrain = go.AddComponent<Terrain>();
+        terrain.terrainData = data;
+        terrain.material = new Material(Color.white, theme == 2 ? "DesertGround" : "ForestGround");
+        var col = go.AddComponent<TerrainCollider>();
+        col.terrainData = data;
+        return (terrain, col);
+    }
+
+    /// <summary>Wheel ruts where the safari vehicles drive.</summary>
+    static void PaintTracks(int theme, TerrainData data)
+    {
+        var track = theme == 2 ? new Color(0.7f, 0.55f, 0.38f) : new Color(0.42f, 0.36f, 0.25f);
+        int n = data.resolution;
+        float cs = data.cellSize;
+        foreach (var lv in LevelTable.Get(theme))
+        {
+            var nodes = lv.PathNodes.Select(p => new Vector2(p.X, p.Z)).ToList();
+            if (lv.Is_SafariLevel) nodes.Add(new Vector2(lv.PlayerPos.X, lv.PlayerPos.Z));
+            for (int i = 0; i + 1 < nodes.Count; i++)
+            {
+                var a = nodes[i]; var b = nodes[i + 1];
+                float len = Vector2.Distance(a, b);
+                for (float s = 0; s <= len; s += cs * 0.5f)
+                {
+                    var p = Vector2.Lerp(a, b, len > 0 ? s / len : 0);
+                    int cx = (int)MathF.Round((p.X + WorldTerrain.Half) / cs), cz = (int)MathF.Round((p.Y + WorldTerrain.Half) / cs);
+                    if ((uint)cx >= (uint)n || (uint)cz >= (uint)n) continue;
+                    ref var c = ref data.colors![cz * n + cx];
+                    c = Color.Lerp(c, track, 0.45f);
+                }
+            }
+        }
+    }
+
+    /// <summary>Flat water over every part of the ground below the water line, in tiles so unseen parts are culled.</summary>
+    static void MakeWater(WorldTerrain ground, GameObject root)
+    {
+        var parent = Child(root, "Water");
+        parent.layer = 4;
+        var mat = new Material(new Color(0.2f, 0.38f, 0.42f, 0.74f), "Water") { transparent = true };
+        const float cell = 8f, tile = 64f;
+        float y = ground.WaterLevel;
+        var wet = new Color(1f, 1f, 1f, 1f);
+        for (float tz = -WorldTerrain.Half; tz < WorldTerrain.Half; tz += tile)
+            for (float tx = -WorldTerrain.Half; tx < WorldTerrain.Half; tx += tile)
+            {
+                var b = new MeshBuilder(Shading.Smooth);
+                for (float z = tz; z < tz + tile; z += cell)
+                    for (float x = tx; x < tx + tile; x += cell)
+                    {
+                        bool any = false;
+                        for (int k = 0; k < 9 && !any; k++)
+                            any = ground.Height(x + (k % 3) * cell / 2f, z + (k / 3) * cell / 2f) < y + 0.05f;
+                        if (!any) continue;
+                        b.AddPlane(cell, cell, wet, 1, Matrix4x4.CreateTranslation(x + cell / 2f, y, z + cell / 2f));
+                    }
+                if (b.triangleCount == 0) continue;
+                var go = Child(parent, "WaterTile");
+                go.layer = 4;
+                var mr = go.AddComponent<MeshRenderer>();
+                mr.mesh = b.ToMesh("Water");
+                mr.sharedMaterial = mat;
+                mr.castShadows = false;
+            }
+    }
+
+    static GameObject MakeScenery(int theme, GameObject root, out int count)
+    {
+        var kinds = WorldProps.Kinds(theme);
+        var meshes = kinds.Select(k => k.Build()).ToArray();
+        var solid = new Material(Color.white, "Scenery");
+        var foliage = new Material(Color.white, "Foliage") { doubleSided = true };
+        var trees = Child(root, "Trees");
+        var rocks = Child(root, "Rocks");
+        var veg = Child(root, "Vegetation");
+        var placements = WorldScatter.Get(theme);
+        foreach (var p in placements)
+        {
+            var kind = kinds[p.Kind];
+            var parent = kind.Class switch { PropClass.Tree => trees, PropClass.Rock => rocks, _ => veg };
+            var go = new GameObject(kind.Name) { isStatic = true };
+            go.transform.SetParent(parent.transform, false);
+            go.transform.localPosition = p.Position;
+            go.transform.localRotation = Quat.Euler(0f, p.Yaw, 0f);
+            go.transform.localScale = new Vector3(p.Scale);
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.mesh = meshes[p.Kind];
+            mr.sharedMaterial = kind.Foliage ? foliage : solid;
+            mr.castShadows = kind.Class != PropClass.Vegetation;
+        }
+        count = placements.Count;
+        return veg;
+    }
+}
