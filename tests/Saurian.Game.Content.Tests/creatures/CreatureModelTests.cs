@@ -5,7 +5,7 @@ namespace Saurian.Game.Content.Tests.Creatures;
 
 public class CreatureModelTests
 {
-    public static TheoryData<int, string, string, string, string?> Species => new()
+    public static TheoryData<int, string, string, string, string?> Named => new()
     {
         { 0, "Anky", "Ankylosaurus", "Anky_Body", "Anky_Head" },
         { 1, "Brach", "Brachiosaurus", "Brach_Body", "Brach_Head" },
@@ -23,7 +23,7 @@ public class CreatureModelTests
         { 13, "Carnotaurus", "Carnotaurus", "Carnotaurus_Body", "Carnotaurus_Head" },
     };
 
-    public static IEnumerable<object[]> Indices => Enumerable.Range(0, CreatureTable.Count).Select(i => new object[] { i });
+    public static IEnumerable<object[]> Indices => Enumerable.Range(0, Species.Count).Select(i => new object[] { i });
 
     static GameObject Build(int i)
     {
@@ -32,7 +32,7 @@ public class CreatureModelTests
     }
 
     [Theory]
-    [MemberData(nameof(Species))]
+    [MemberData(nameof(Named))]
     public void Species_keep_their_index_names_and_hit_tags(int index, string prefix, string name, string body, string? head)
     {
         var s = CreatureTable.species[index];
@@ -46,7 +46,7 @@ public class CreatureModelTests
     }
 
     [Theory]
-    [MemberData(nameof(Species))]
+    [MemberData(nameof(Named))]
     public void Colliders_carry_exactly_the_species_tags_on_head_and_spine(int index, string prefix, string name, string body, string? head)
     {
         var go = Build(index);
