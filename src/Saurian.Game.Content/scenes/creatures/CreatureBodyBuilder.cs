@@ -326,7 +326,7 @@ internal sealed class CreatureBodyBuilder
                 if (n.Y > 0.1f && Frac(p.Z / sc) < 0.5f) c = Color.Lerp(c, s.patternColor, 0.7f);
                 break;
             case SkinPattern.Spots:
-                if (dorsal && Hash(Floor(p / sc)) < 0.3f) c = Color.Lerp(c, s.patternColor, 0.85f);
+                if (dorsal && WorldNoise.Cell(p / sc) < 0.3f) c = Color.Lerp(c, s.patternColor, 0.85f);
                 break;
             case SkinPattern.Blotches:
             {
@@ -337,22 +337,11 @@ internal sealed class CreatureBodyBuilder
         }
         if (belly > 0f) c = Color.Lerp(c, s.bellyColor, belly);
         // a touch of per-face variation keeps large faces from looking plastic
-        float j = (Hash(Floor(p * (12f / s.hipHeight))) - 0.5f) * 0.08f;
+        float j = (WorldNoise.Cell(p * (12f / s.hipHeight)) - 0.5f) * 0.08f;
         return new Color(Mathf.Clamp01(c.r * (1 + j)), Mathf.Clamp01(c.g * (1 + j)), Mathf.Clamp01(c.b * (1 + j)));
     }
 
     static float Frac(float v) => v - MathF.Floor(v);
-    static Vector3 Floor(Vector3 v) => new(MathF.Floor(v.X), MathF.Floor(v.Y), MathF.Floor(v.Z));
-
-    static float Hash(Vector3 cell)
-    {
-        unchecked
-        {
-            uint h = (uint)(int)cell.X * 73856093u ^ (uint)(int)cell.Y * 19349663u ^ (uint)(int)cell.Z * 83492791u;
-            h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
-            return (h & 0xFFFFFF) / (float)0x1000000;
-        }
-    }
 
     void PaintSkin(int bone, int v0) => Geo(bone).Paint((p, n, c) => Skin(p + Pos(bone), n), v0, byFace: true);
 
@@ -360,7 +349,7 @@ internal sealed class CreatureBodyBuilder
 
     Color Shade(Color col, Vector3 p)
     {
-        float j = (Hash(Floor(p * (14f / s.hipHeight))) - 0.5f) * 0.1f;
+        float j = (WorldNoise.Cell(p * (14f / s.hipHeight)) - 0.5f) * 0.1f;
         return new Color(Mathf.Clamp01(col.r * (1 + j)), Mathf.Clamp01(col.g * (1 + j)), Mathf.Clamp01(col.b * (1 + j)));
     }
 
@@ -543,7 +532,7 @@ internal sealed class CreatureBodyBuilder
             {
                 float rr = new Vector2(p.X, (p.Y - dy) * 1.4f).Length();
                 if (rr > 0.86f * R) return Shade(s.patternColor, p);
-                return Hash(Floor(p / (0.18f * R))) < 0.25f ? Shade(Color.Lerp(s.accentColor, s.patternColor, 0.6f), p) : Shade(s.accentColor, p);
+                return WorldNoise.Cell(p / (0.18f * R)) < 0.25f ? Shade(Color.Lerp(s.accentColor, s.patternColor, 0.6f), p) : Shade(s.accentColor, p);
             }, c0, byFace: true);
         }
 
