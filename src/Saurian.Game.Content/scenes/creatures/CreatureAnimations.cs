@@ -50,17 +50,17 @@ public static partial class CreatureAnimations
     static readonly string[] stateSuffix = { "Idle", "Walk", "Run", "Hurt", "Attack", "HeadShot_Dead", "Normal_Dead", "Eat" };
 
     /// <summary>Per-species state names where the body controllers name them ("Rap|Walk", "Anky|Die1").</summary>
-    static readonly Dictionary<string, string[]> namedStates = new()
+    static readonly Dictionary<int, string[]> namedStates = new()
     {
-        ["Rap"] = new[] { "StandA", "Walk", "Run", "Hurt", "AttackA", "Die", "Die2", "EatA" },
-        ["Anky"] = new[] { "Stand1A", "Walk", "Run", "Hurt", "AttackLoop", "Die1", "Die2", "EatA" },
+        [Species.Rap] = new[] { "StandA", "Walk", "Run", "Hurt", "AttackA", "Die", "Die2", "EatA" },
+        [Species.Anky] = new[] { "Stand1A", "Walk", "Run", "Hurt", "AttackLoop", "Die1", "Die2", "EatA" },
     };
 
     /// <summary>Animator state name for a behaviour state (0..7) of a ground species.</summary>
     public static string StateName(CreatureSpecies s, int dinoState)
     {
         int i = Math.Clamp(dinoState, 0, 7);
-        var names = namedStates.TryGetValue(s.prefix, out var n) ? n : stateSuffix;
+        var names = namedStates.TryGetValue(s.index, out var n) ? n : stateSuffix;
         return s.prefix + "|" + names[i];
     }
 

@@ -499,7 +499,7 @@ internal sealed class CreatureBodyBuilder
             PaintSkin(h, c0);
         }
 
-        if (s.prefix == "Anky")
+        if (s.index == Species.Anky)
         {
             var (rx, ry, dy) = HeadProfile(0.05f);
             for (int side = -1; side <= 1; side += 2)
@@ -777,7 +777,7 @@ internal sealed class CreatureBodyBuilder
         int pelvisNode = FirstNode(Region.Pelvis), trunkNode = FirstNode(Region.Trunk), neckNode = FirstNode(Region.Neck);
         if ((s.features & CreatureFeature.Sail) != 0)
         {
-            bool dime = s.prefix == "Dime";
+            bool dime = s.index == Species.Dime;
             float a = dime ? pelvisNode + 0.3f : pelvisNode + 0.3f;
             float e = dime ? neckNode + 0.3f : neckNode - 0.05f;
             float hmax = dime ? 1.55f * s.hipHeight : 0.72f * s.hipHeight;
@@ -920,7 +920,7 @@ internal sealed class CreatureBodyBuilder
         var o = Pos(mid);
         float back = line.Where(n => n.region is Region.Pelvis or Region.Trunk).Max(n => n.p.Y) + s.bodyDepth * 0.9f;
         if ((s.features & (CreatureFeature.Sail | CreatureFeature.Plates)) != 0)
-            back += (s.prefix == "Dime" ? 1.5f : 0.6f) * s.hipHeight * ((s.features & CreatureFeature.Plates) != 0 ? 0.5f : 1f);
+            back += (s.index == Species.Dime ? 1.5f : 0.6f) * s.hipHeight * ((s.features & CreatureFeature.Plates) != 0 ? 0.5f : 1f);
         float belly = line.Where(n => n.region == Region.Trunk).Min(n => n.p.Y) - s.bodyDepth * 1.15f;
         var bmin = new Vector3(-s.bodyWidth, belly, Pos(bp.tail[0]).Z - 0.2f * s.trunkLength);
         var bmax = new Vector3(s.bodyWidth, back, shoulder.Z + 0.15f * s.trunkLength);

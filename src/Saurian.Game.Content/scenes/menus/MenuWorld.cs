@@ -47,8 +47,8 @@ internal static class MenuWorld
             keepClear.Add((new Vector3(MathF.Sin(r) * radius, 0f, MathF.Cos(r) * radius), 12f, 3f));
         }
         BuildProps(rng, terrain, keepClear);
-        AddCreature("Brach", terrain, brach, 160f, 0.1f);
-        AddCreature("Para", terrain, para, 250f, 0.6f);
+        AddCreature(Species.Brach, terrain, brach, 160f, 0.1f);
+        AddCreature(Species.Para, terrain, para, 250f, 0.6f);
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
@@ -174,15 +174,13 @@ internal static class MenuWorld
 
     // --- creatures ------------------------------------------------------------------------------
 
-    static void AddCreature(string species, Terrain terrain, Vector3 at, float yaw, float phase)
+    static void AddCreature(int species, Terrain terrain, Vector3 at, float yaw, float phase)
     {
-        var s = CreatureTable.Find(species);
-        var go = s != null ? CreatureFactory.Build(species) : null;
-        if (go == null) return;
+        var go = CreatureFactory.Build(species);
         at.Y = terrain.SampleHeight(at);
         go.transform.position = at;
         go.transform.rotation = Quat.Euler(0f, yaw, 0f);
-        var clip = CreatureAnimations.Clips(s!.index).ForValue(CreatureAnimations.Idle);
+        var clip = CreatureAnimations.Clips(species).ForValue(CreatureAnimations.Idle);
         if (clip == null) return;
         var anim = go.AddComponent<Animation>();
         anim.wrapMode = WrapMode.Loop;
