@@ -7,20 +7,20 @@ public class CreatureModelTests
 {
     public static TheoryData<int, string, string, string, string?> Named => new()
     {
-        { 0, "Anky", "Ankylosaurus", "Anky_Body", "Anky_Head" },
-        { 1, "Brach", "Brachiosaurus", "Brach_Body", "Brach_Head" },
-        { 2, "Comp", "Compsognathus", "Comp_Body", "Comp_Head" },
-        { 3, "Dilo", "Dilophosaurus", "Dilo_Body", "Dilo_Head" },
-        { 4, "Dime", "Dimetrodon", "Dime_Body", null },
-        { 5, "Ovi", "Oviraptor", "Ovi_Body", "Ovi_Head" },
-        { 6, "Ptera", "Pterosaur", "Ptera", null },
-        { 7, "Rap", "Raptors", "Rap_Body", "Rap_Head" },
-        { 8, "Rex", "Tyrannosaurus Rex", "Rex_Body", "Rex_Head" },
-        { 9, "Spino", "Spinosaurus", "Spino_Body", "Spino_Head" },
-        { 10, "Steg", "Stegosaurus", "Steg_Body", "Steg_Head" },
-        { 11, "Tric", "Triceratops", "Tric_Body", "Tric_Head" },
-        { 12, "Para", "Parasaurolophus", "Para_Body", "Para_Head" },
-        { 13, "Carnotaurus", "Carnotaurus", "Carnotaurus_Body", "Carnotaurus_Head" },
+        { Game.Species.Anky, "Anky", "Ankylosaurus", "Anky_Body", "Anky_Head" },
+        { Game.Species.Brach, "Brach", "Brachiosaurus", "Brach_Body", "Brach_Head" },
+        { Game.Species.Comp, "Comp", "Compsognathus", "Comp_Body", "Comp_Head" },
+        { Game.Species.Dilo, "Dilo", "Dilophosaurus", "Dilo_Body", "Dilo_Head" },
+        { Game.Species.Dime, "Dime", "Dimetrodon", "Dime_Body", null },
+        { Game.Species.Ovi, "Ovi", "Oviraptor", "Ovi_Body", "Ovi_Head" },
+        { Game.Species.Ptera, "Ptera", "Pterosaur", "Ptera", null },
+        { Game.Species.Rap, "Rap", "Raptors", "Rap_Body", "Rap_Head" },
+        { Game.Species.Rex, "Rex", "Tyrannosaurus Rex", "Rex_Body", "Rex_Head" },
+        { Game.Species.Spino, "Spino", "Spinosaurus", "Spino_Body", "Spino_Head" },
+        { Game.Species.Steg, "Steg", "Stegosaurus", "Steg_Body", "Steg_Head" },
+        { Game.Species.Tric, "Tric", "Triceratops", "Tric_Body", "Tric_Head" },
+        { Game.Species.Para, "Para", "Parasaurolophus", "Para_Body", "Para_Head" },
+        { Game.Species.Carnotaurus, "Carnotaurus", "Carnotaurus", "Carnotaurus_Body", "Carnotaurus_Head" },
     };
 
     public static IEnumerable<object[]> Indices => Enumerable.Range(0, Species.Count).Select(i => new object[] { i });

@@ -113,9 +113,10 @@ public class SpeciesTableTests
         Assert.Equal(Names.Select(r => (string)r[2]), SpeciesTable.DisplayNames());
     }
 
+    public static TheoryData<int> OutsideTheTable => new() { -1, Species.Count, int.MaxValue };
+
     [Theory]
-    [InlineData(-1)]
-    [InlineData(14)]
+    [MemberData(nameof(OutsideTheTable))]
     public void Counters_outside_the_table_read_zero_and_ignore_writes(int species)
     {
         var info = NewLevel();
