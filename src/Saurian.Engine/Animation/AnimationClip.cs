@@ -61,4 +61,20 @@ public sealed class AnimationClip
     }
 
     public AnimationClip AddEvent(float time, string functionName) { events.Add(new AnimationEvent(time, functionName)); return this; }
+
+    /// <summary>
+    /// Poses the bones below <paramref name="go"/> as this clip has them at <paramref name="time"/> (wrapped
+    /// for a looping clip, clamped otherwise), through the sampler the players use; no events fire.
+    /// Bones and channels the clip leaves out keep their pose.
+    /// </summary>
+    public void SampleAnimation(GameObject go, float time)
+    {
+        if (go == null || go._destroyed) return;
+        var binding = new PoseBinding(go.transform, new[] { this });
+        if (binding.Count == 0) return;
+        var pose = new PoseBuffer(binding.Count);
+        binding.LoadDefaults(pose);
+        binding.Sample(this, ClipMath.WrapTime(time, length, loop), pose);
+        binding.Write(pose);
+    }
 }

@@ -10,6 +10,13 @@ public enum Shading
     Flat,
 }
 
+/// <summary>A cross-section of a loft: an ellipse round <see cref="centre"/>, across <see cref="forward"/>, <see cref="ry"/> along <see cref="up"/>.</summary>
+public struct LoftSection
+{
+    public Vector3 centre, forward, up;
+    public float rx, ry;
+}
+
 /// <summary>
 /// Builds low-poly indexed meshes with a colour per vertex. Every primitive is appended at a transform,
 /// so one builder can merge all the pieces that move together into a single mesh (one draw).
@@ -327,6 +334,45 @@ public sealed class MeshBuilder
             // seen from above, centre -> i -> i+1 runs clockwise
             if (top) p.AddTriangle(c, a, b); else p.AddTriangle(c, b, a);
         }
+    }
+
+    /// <summary>
+    /// A closed tube through elliptical sections, first to last (a body, a neck, a snout). Each end is
+    /// closed by a point pushed out along its section's forward by cap × the section's smaller radius.
+    /// Angle 0 of a section lies under its centre and grows toward up × forward, the turn of a lathe about +Y.
+    /// </summary>
+    public MeshBuilder AddLoft(IReadOnlyList<LoftSection> sections, int sides, Color color, float capStart, float capEnd, Matrix4x4? transform = null)
+    {
+        if (sections.Count == 0) return this;
+        sides = Math.Max(3, sides);
+        var p = new MeshBuilder();
+        var s0 = sections[0]; var sn = sections[^1];
+        int startPole = p.AddVertex(s0.centre - s0.forward * capStart * MathF.Min(s0.rx, s0.ry), Vector3.Zero, color);
+        var ring = new int[sections.Count];
+        for (int j = 0; j < sections.Count; j++)
+        {
+            var q = sections[j];
+            var right = Vector3.Cross(q.up, q.forward);
+            ring[j] = p.vertexCount;
+            for (int i = 0; i < sides; i++)
+            {
+                float a = MathF.Tau * i / sides;
+                p.AddVertex(q.centre + right * (q.rx * MathF.Sin(a)) - q.up * (q.ry * MathF.Cos(a)), Vector3.Zero, color);
+            }
+        }
+        int endPole = p.AddVertex(sn.centre + sn.forward * capEnd * MathF.Min(sn.rx, sn.ry), Vector3.Zero, color);
+        int V(int j, int i) => ring[j] + (i % sides);
+        for (int i = 0; i < sides; i++) p.AddTriangle(startPole, V(0, i + 1), V(0, i));
+        for (int j = 0; j + 1 < sections.Count; j++)
+            for (int i = 0; i < sides; i++)
+            {
+                p.AddTriangle(V(j, i), V(j, i + 1), V(j + 1, i));
+                p.AddTriangle(V(j, i + 1), V(j + 1, i + 1), V(j + 1, i));
+            }
+        int last = sections.Count - 1;
+        for (int i = 0; i < sides; i++) p.AddTriangle(V(last, i), V(last, i + 1), endPole);
+        p.RecomputeNormals();
+        return Commit(p, transform, Color.white);
     }
 
     // --- merging ------------------------------------------------------------------------------

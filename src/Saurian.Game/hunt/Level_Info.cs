@@ -19,22 +19,12 @@ public class Level_Info : Behaviour
     public int[] Count_TempTargetCount = new int[Species.Count];
     public string[] TargetNames = Array.Empty<string>();
 
-    /// <summary>Kills still needed of one species, by species index.</summary>
-    public int GetCount(int species) => species switch
-    {
-        0 => mi_Anky, 1 => mi_Brach, 2 => mi_Comp, 3 => mi_Dilo, 4 => mi_Dime, 5 => mi_Ovi, 6 => mi_Ptera,
-        7 => mi_Rap, 8 => mi_Rex, 9 => mi_Spino, 10 => mi_Steg, 11 => mi_Tric, 12 => mi_Para, 13 => mi_Carnotaurus, _ => 0,
-    };
+    /// <summary>Kills still needed of one species, by species index; 0 for an index outside the table.</summary>
+    public int GetCount(int species) => Species.IsValid(species) ? SpeciesTable.Of(species).Count(this) : 0;
 
     public void SetCount(int species, int v)
     {
-        switch (species)
-        {
-            case 0: mi_Anky = v; break; case 1: mi_Brach = v; break; case 2: mi_Comp = v; break; case 3: mi_Dilo = v; break;
-            case 4: mi_Dime = v; break; case 5: mi_Ovi = v; break; case 6: mi_Ptera = v; break; case 7: mi_Rap = v; break;
-            case 8: mi_Rex = v; break; case 9: mi_Spino = v; break; case 10: mi_Steg = v; break; case 11: mi_Tric = v; break;
-            case 12: mi_Para = v; break; case 13: mi_Carnotaurus = v; break;
-        }
+        if (Species.IsValid(species)) SpeciesTable.Of(species).Count(this) = v;
     }
 
     public override void Start()
@@ -45,7 +35,7 @@ public class Level_Info : Behaviour
         Count_Target = new int[4];
         Count_TempTargetCount = new int[Species.Count];
         for (int i = 0; i < Species.Count; i++) Count_TempTargetCount[i] = GetCount(i);
-        TargetNames = (string[])Species.DisplayNames.Clone();
+        TargetNames = SpeciesTable.DisplayNames();
         PushTargets(1, 0);
     }
 

@@ -20,6 +20,7 @@ public class MeshBuilderTests
             yield return new object[] { "capsule", shading };
             yield return new object[] { "wedge", shading };
             yield return new object[] { "prism", shading };
+            yield return new object[] { "loft", shading };
         }
     }
 
@@ -39,10 +40,19 @@ public class MeshBuilderTests
             case "prism":
                 b.AddPrism(new[] { new Vector2(-1, 0), new Vector2(-0.5f, 1), new Vector2(0.5f, 1.2f), new Vector2(1, 0) }, 0.2f, Grey, t);
                 inside = new Vector3(0, 0.5f, 0); break;
+            case "loft": b.AddLoft(Sections, 6, Grey, 0.5f, 0.4f, t); break;
         }
         if (t.HasValue) inside = Vector3.Transform(inside, t.Value);
         return (b, inside);
     }
+
+    /// <summary>A tapering body along +Z, tall at the back, flat at the front, its middle bent upward.</summary>
+    static readonly LoftSection[] Sections =
+    {
+        new() { centre = new Vector3(0, 0, -1.2f), forward = Vector3.UnitZ, up = Vector3.UnitY, rx = 0.4f, ry = 0.6f },
+        new() { centre = new Vector3(0, 0.15f, 0), forward = Vector3.Normalize(new Vector3(0, 0.2f, 1)), up = Vector3.Normalize(new Vector3(0, 1, -0.2f)), rx = 0.5f, ry = 0.5f },
+        new() { centre = new Vector3(0, 0, 1.2f), forward = Vector3.UnitZ, up = Vector3.UnitY, rx = 0.45f, ry = 0.25f },
+    };
 
     static void AssertFacesOutward(Mesh m, Vector3 inside)
     {
@@ -86,6 +96,7 @@ public class MeshBuilderTests
     [InlineData("wedge", 8)]
     [InlineData("plane4", 32)]
     [InlineData("grass3", 12)]
+    [InlineData("loft3x6", 36)]
     public void Primitives_stay_low_poly(string kind, int triangles)
     {
         var m = kind switch
@@ -97,6 +108,7 @@ public class MeshBuilderTests
             "box" => MeshBuilder.Box(Vector3.One, Grey),
             "wedge" => MeshBuilder.Wedge(Vector3.One, Grey),
             "plane4" => MeshBuilder.Plane(4, 4, Grey, 4),
+            "loft3x6" => new MeshBuilder().AddLoft(Sections, 6, Grey, 0.5f, 0.5f).ToMesh(),
             _ => MeshBuilder.GrassClump(1, 1, Grey, Color.green, 3),
         };
         Assert.Equal(triangles, m.triangleCount);
@@ -125,6 +137,20 @@ public class MeshBuilderTests
         AssertFacesOutward(quad, new Vector3(0, 1, 1)); // seen from a camera at -Z
         var both = MeshBuilder.Quad(1, 2, Grey, doubleSided: true);
         Assert.Equal(4, both.triangleCount);
+    }
+
+    [Fact]
+    public void A_loft_passes_through_its_sections_and_closes_its_ends_with_points_beyond_them()
+    {
+        var m = new MeshBuilder().AddLoft(Sections, 8, Grey, 0.5f, 0.4f).ToMesh();
+        // the ends: pushed out by cap × the smaller radius of the end section
+        Assert.Equal(-1.2f - 0.5f * 0.4f, m.bounds.min.Z, 5);
+        Assert.Equal(1.2f + 0.4f * 0.25f, m.bounds.max.Z, 5);
+        // across: the widest section, and the back section's height under its centre (angle 0 is underneath)
+        Assert.Equal(0.5f, m.bounds.max.X, 4);
+        Assert.Equal(-0.5f, m.bounds.min.X, 4);
+        Assert.Contains(m.vertices, v => Vector3.Distance(v, new Vector3(0, -0.6f, -1.2f)) < 1e-5f);
+        Assert.Empty(new MeshBuilder().AddLoft(Array.Empty<LoftSection>(), 8, Grey, 0.5f, 0.5f).vertices);
     }
 
     [Fact]

@@ -5,14 +5,37 @@ namespace Saurian.Game.Content.Tests.Creatures;
 
 public class CreatureClipTests
 {
-    public static IEnumerable<object[]> Indices => Enumerable.Range(0, CreatureTable.Count).Select(i => new object[] { i });
-    public static IEnumerable<object[]> Walkers => Enumerable.Range(0, CreatureTable.Count).Where(i => !CreatureTable.species[i].flies)
+    public static IEnumerable<object[]> Indices => Enumerable.Range(0, Species.Count).Select(i => new object[] { i });
+    public static IEnumerable<object[]> Walkers => Enumerable.Range(0, Species.Count).Where(i => !CreatureTable.species[i].flies)
         .SelectMany(i => new[] { new object[] { i, false }, new object[] { i, true } });
 
-    static CreaturePose PoseAt(CreatureBlueprint bp, AnimationClip clip, float t)
+    /// <summary>A built creature of the species, to be posed through the engine's clip sampler.</summary>
+    static CreatureModel Model(int index)
     {
-        var p = bp.RestPose();
-        CreatureAnimations.Sample(clip, t, bp, p);
+        _ = new Runtime(new RuntimeOptions { catchExceptions = false });
+        return CreatureFactory.Build(index).GetComponent<CreatureModel>()!;
+    }
+
+    /// <summary>
+    /// The pose the clip gives at time <paramref name="t"/>, sampled by the engine as the players do, starting
+    /// from the rest pose (bones the clip leaves out keep theirs).
+    /// </summary>
+    static CreaturePose PoseAt(CreatureModel model, AnimationClip clip, float t)
+    {
+        var bp = model.blueprint;
+        var rest = bp.RestPose();
+        for (int i = 0; i < model.bones.Length; i++)
+        {
+            model.bones[i].localPosition = rest.position[i];
+            model.bones[i].localRotation = rest.rotation[i];
+        }
+        clip.SampleAnimation(model.gameObject, t);
+        var p = new CreaturePose(model.bones.Length);
+        for (int i = 0; i < model.bones.Length; i++)
+        {
+            p.position[i] = model.bones[i].localPosition;
+            p.rotation[i] = model.bones[i].localRotation;
+        }
         return p;
     }
 
@@ -62,7 +85,8 @@ public class CreatureClipTests
     [MemberData(nameof(Indices))]
     public void Deaths_end_lying_on_the_ground_and_no_clip_sinks_into_it(int index)
     {
-        var bp = CreatureFactory.Blueprint(index);
+        var model = Model(index);
+        var bp = model.blueprint;
         var set = CreatureAnimations.Clips(index);
         float H = bp.species.hipHeight;
         // a flyer in the air is above the ground whatever its pose; only its fall has to come to rest
@@ -71,7 +95,7 @@ public class CreatureClipTests
             var clip = st.clip;
             for (int k = 0; k <= 40; k++)
             {
-                float low = bp.LowestPoint(PoseAt(bp, clip, clip.length * k / 40f));
+                float low = bp.LowestPoint(PoseAt(model, clip, clip.length * k / 40f));
                 Assert.True(low > -0.03f * H, $"{clip.name} at {k}/40 reaches {low:F3} below the ground");
             }
         }
@@ -81,7 +105,7 @@ public class CreatureClipTests
         foreach (var clip in deaths)
         {
             Assert.False(clip.loop);
-            var end = PoseAt(bp, clip, clip.length);
+            var end = PoseAt(model, clip, clip.length);
             Assert.InRange(bp.LowestPoint(end), -0.01f * H, 0.01f * H);
             // lying down: the hips have come well down from standing height
             Assert.True(end.position[bp.root].Y < 0.7f * H, $"{clip.name} ends with the hips at {end.position[bp.root].Y:F2}");
@@ -96,13 +120,15 @@ public class CreatureClipTests
     [MemberData(nameof(Walkers))]
     public void Planted_feet_do_not_slide_at_the_table_speed(int index, bool run)
     {
-        var bp = CreatureFactory.Blueprint(index);
+        var model = Model(index);
+        var bp = model.blueprint;
         var set = CreatureAnimations.Clips(index);
         var s = bp.species;
         var clip = set.ForValue(run ? CreatureAnimations.Run : CreatureAnimations.Walk)!;
         float v = run ? s.runSpeed : s.walkSpeed;
         Assert.Equal(v * clip.length, run ? set.runStride : set.walkStride, 3);
         const int n = 240;
+        var poses = Enumerable.Range(0, n).Select(k => bp.World(PoseAt(model, clip, clip.length * k / n))).ToArray();
         foreach (var leg in bp.legs)
         {
             var ball = new Vector3(0, -leg.footLength, 0);
@@ -110,7 +136,7 @@ public class CreatureClipTests
             for (int k = 0; k < n; k++)
             {
                 float t = clip.length * k / n;
-                var w = bp.World(PoseAt(bp, clip, t));
+                var w = poses[k];
                 var p = Vector3.Transform(ball, w[leg.foot]);
                 world[k] = (p.Z + v * t, p.Y);
             }
@@ -143,13 +169,14 @@ public class CreatureClipTests
     [MemberData(nameof(Indices))]
     public void Eating_brings_the_mouth_to_the_ground(int index)
     {
-        var bp = CreatureFactory.Blueprint(index);
+        var model = Model(index);
+        var bp = model.blueprint;
         if (bp.species.flies) return;
         var eat = CreatureAnimations.Clips(index).ForValue(CreatureAnimations.Eat)!;
         var stand = CreatureAnimations.Clips(index).ForValue(CreatureAnimations.Idle)!;
         bool Head(int b) => b == bp.head || b == bp.jaw;
-        float mouth = Enumerable.Range(0, 25).Min(k => bp.LowestPoint(bp.World(PoseAt(bp, eat, eat.length * k / 24f)), Head));
-        float standing = bp.LowestPoint(bp.World(PoseAt(bp, stand, 0f)), Head);
+        float mouth = Enumerable.Range(0, 25).Min(k => bp.LowestPoint(bp.World(PoseAt(model, eat, eat.length * k / 24f)), Head));
+        float standing = bp.LowestPoint(bp.World(PoseAt(model, stand, 0f)), Head);
         Assert.True(mouth < 0.06f * bp.species.hipHeight, $"the mouth stays {mouth:F2} m up");
         Assert.True(standing > 0.3f * bp.species.hipHeight);
     }
@@ -169,9 +196,9 @@ public class CreatureAnimatorTests
     }
 
     [Theory]
-    [InlineData(CreatureTable.Rap, CreatureAnimations.HeadShot_Dead)]
-    [InlineData(CreatureTable.Tric, CreatureAnimations.Normal_Dead)]
-    [InlineData(CreatureTable.Rex, CreatureAnimations.HeadShot_Dead)]
+    [InlineData(Species.Rap, CreatureAnimations.HeadShot_Dead)]
+    [InlineData(Species.Tric, CreatureAnimations.Normal_Dead)]
+    [InlineData(Species.Rex, CreatureAnimations.HeadShot_Dead)]
     public void The_behaviour_number_plays_its_state_and_a_death_comes_to_rest_on_the_ground(int species, int death)
     {
         var rt = new Runtime(new RuntimeOptions { catchExceptions = false });
@@ -202,7 +229,7 @@ public class CreatureAnimatorTests
     public void The_flyer_flaps_until_its_number_says_dead()
     {
         var rt = new Runtime(new RuntimeOptions { catchExceptions = false });
-        var go = CreatureFactory.Build(CreatureTable.Ptera);
+        var go = CreatureFactory.Build(Species.Ptera);
         var anim = go.GetComponent<Animator>()!;
         var wing = go.transform.Find("Ptera/root").FindDeep("left wing0")!;
         rt.RunFrames(2);
@@ -224,10 +251,10 @@ public class CreatureAnimatorTests
     public void A_creature_walking_at_another_speed_plays_its_cycle_at_that_pace(float factor, float expected)
     {
         var rt = new Runtime(new RuntimeOptions { catchExceptions = false });
-        var s = CreatureTable.species[CreatureTable.Rap];
-        var plain = CreatureFactory.Build(CreatureTable.Rap).GetComponent<Animator>()!;
-        var paced = CreatureFactory.Build(CreatureTable.Rap).GetComponent<Animator>()!;
-        CreatureAnimations.MatchGait(paced, CreatureTable.Rap, s.walkSpeed * factor, s.runSpeed * factor);
+        var s = CreatureTable.species[Species.Rap];
+        var plain = CreatureFactory.Build(Species.Rap).GetComponent<Animator>()!;
+        var paced = CreatureFactory.Build(Species.Rap).GetComponent<Animator>()!;
+        CreatureAnimations.MatchGait(paced, Species.Rap, s.walkSpeed * factor, s.runSpeed * factor);
         plain.SetInteger(CreatureAnimations.AnimCount, CreatureAnimations.Walk);
         paced.SetInteger(CreatureAnimations.AnimCount, CreatureAnimations.Walk);
         rt.RunFrames(20); // past the blend in

@@ -5,25 +5,25 @@ namespace Saurian.Game.Content.Tests.Creatures;
 
 public class CreatureModelTests
 {
-    public static TheoryData<int, string, string, string, string?> Species => new()
+    public static TheoryData<int, string, string, string, string?> Named => new()
     {
-        { 0, "Anky", "Ankylosaurus", "Anky_Body", "Anky_Head" },
-        { 1, "Brach", "Brachiosaurus", "Brach_Body", "Brach_Head" },
-        { 2, "Comp", "Compsognathus", "Comp_Body", "Comp_Head" },
-        { 3, "Dilo", "Dilophosaurus", "Dilo_Body", "Dilo_Head" },
-        { 4, "Dime", "Dimetrodon", "Dime_Body", null },
-        { 5, "Ovi", "Oviraptor", "Ovi_Body", "Ovi_Head" },
-        { 6, "Ptera", "Pterosaur", "Ptera", null },
-        { 7, "Rap", "Raptors", "Rap_Body", "Rap_Head" },
-        { 8, "Rex", "Tyrannosaurus Rex", "Rex_Body", "Rex_Head" },
-        { 9, "Spino", "Spinosaurus", "Spino_Body", "Spino_Head" },
-        { 10, "Steg", "Stegosaurus", "Steg_Body", "Steg_Head" },
-        { 11, "Tric", "Triceratops", "Tric_Body", "Tric_Head" },
-        { 12, "Para", "Parasaurolophus", "Para_Body", "Para_Head" },
-        { 13, "Carnotaurus", "Carnotaurus", "Carnotaurus_Body", "Carnotaurus_Head" },
+        { Game.Species.Anky, "Anky", "Ankylosaurus", "Anky_Body", "Anky_Head" },
+        { Game.Species.Brach, "Brach", "Brachiosaurus", "Brach_Body", "Brach_Head" },
+        { Game.Species.Comp, "Comp", "Compsognathus", "Comp_Body", "Comp_Head" },
+        { Game.Species.Dilo, "Dilo", "Dilophosaurus", "Dilo_Body", "Dilo_Head" },
+        { Game.Species.Dime, "Dime", "Dimetrodon", "Dime_Body", null },
+        { Game.Species.Ovi, "Ovi", "Oviraptor", "Ovi_Body", "Ovi_Head" },
+        { Game.Species.Ptera, "Ptera", "Pterosaur", "Ptera", null },
+        { Game.Species.Rap, "Rap", "Raptors", "Rap_Body", "Rap_Head" },
+        { Game.Species.Rex, "Rex", "Tyrannosaurus Rex", "Rex_Body", "Rex_Head" },
+        { Game.Species.Spino, "Spino", "Spinosaurus", "Spino_Body", "Spino_Head" },
+        { Game.Species.Steg, "Steg", "Stegosaurus", "Steg_Body", "Steg_Head" },
+        { Game.Species.Tric, "Tric", "Triceratops", "Tric_Body", "Tric_Head" },
+        { Game.Species.Para, "Para", "Parasaurolophus", "Para_Body", "Para_Head" },
+        { Game.Species.Carnotaurus, "Carnotaurus", "Carnotaurus", "Carnotaurus_Body", "Carnotaurus_Head" },
     };
 
-    public static IEnumerable<object[]> Indices => Enumerable.Range(0, CreatureTable.Count).Select(i => new object[] { i });
+    public static IEnumerable<object[]> Indices => Enumerable.Range(0, Species.Count).Select(i => new object[] { i });
 
     static GameObject Build(int i)
     {
@@ -32,7 +32,7 @@ public class CreatureModelTests
     }
 
     [Theory]
-    [MemberData(nameof(Species))]
+    [MemberData(nameof(Named))]
     public void Species_keep_their_index_names_and_hit_tags(int index, string prefix, string name, string body, string? head)
     {
         var s = CreatureTable.species[index];
@@ -46,7 +46,7 @@ public class CreatureModelTests
     }
 
     [Theory]
-    [MemberData(nameof(Species))]
+    [MemberData(nameof(Named))]
     public void Colliders_carry_exactly_the_species_tags_on_head_and_spine(int index, string prefix, string name, string body, string? head)
     {
         var go = Build(index);

@@ -28,7 +28,7 @@ public class LevelTableTests
             if (!im.Success) return null;
             int n = int.Parse(im.Groups[1].Value);
             string name = im.Groups[2].Value;
-            int s = Enumerable.Range(0, Species.Count).FirstOrDefault(k => Species.CountedName(k, n) == name, -1);
+            int s = Enumerable.Range(0, Species.Count).FirstOrDefault(k => SpeciesTable.Of(k).CountedName(n) == name, -1);
             if (s < 0 || counts[s] != 0) return null;
             counts[s] = n;
         }
@@ -76,10 +76,10 @@ public class LevelTableTests
         for (int s = 0; s < Species.Count; s++)
         {
             int targets = d.Creatures.Count(c => c.IsTarget && c.Species == s);
-            Assert.True(d.Counts[s] <= targets, $"{Species.DisplayNames[s]}: asks for {d.Counts[s]}, only {targets} present");
+            Assert.True(d.Counts[s] <= targets, $"{SpeciesTable.Of(s).DisplayName}: asks for {d.Counts[s]}, only {targets} present");
             // a creature of a listed species always counts when shot, so decoys must be of other species
             if (d.Creatures.Any(c => c.IsDecoy && c.Species == s)) Assert.Equal(0, d.Counts[s]);
-            if (targets > 0) Assert.True(d.Counts[s] > 0, $"{Species.DisplayNames[s]} is marked as a target but not asked for");
+            if (targets > 0) Assert.True(d.Counts[s] > 0, $"{SpeciesTable.Of(s).DisplayName} is marked as a target but not asked for");
         }
         foreach (var f in d.FightingPairs)
         {
@@ -105,7 +105,7 @@ public class LevelTableTests
         foreach (var n in d.PathNodes) OnGround(n, "path node");
         foreach (var c in d.Creatures)
         {
-            string name = Species.DisplayNames[c.Species];
+            string name = SpeciesTable.Of(c.Species).DisplayName;
             if (c.FlightPath != null)
             {
                 foreach (var n in c.FlightPath)
@@ -135,11 +135,11 @@ public class LevelTableTests
         foreach (var c in d.Targets)
         {
             var heads = c.FlightPath?.ToList()
-                ?? new[] { c.Position, c.Waypoint, c.Refuge }.Select(p => p + new Vector3(0, Species.HeadHeight[c.Species], 0)).ToList();
+                ?? new[] { c.Position, c.Waypoint, c.Refuge }.Select(p => p + new Vector3(0, SpeciesTable.Of(c.Species).HeadHeight, 0)).ToList();
             foreach (var eye in eyes)
                 foreach (var head in heads)
                     Assert.True(t.LineOfSight(eye, head),
-                        $"{Species.DisplayNames[c.Species]} at ({head.X:F0}, {head.Z:F0}) is hidden from ({eye.X:F0}, {eye.Z:F0})");
+                        $"{SpeciesTable.Of(c.Species).DisplayName} at ({head.X:F0}, {head.Z:F0}) is hidden from ({eye.X:F0}, {eye.Z:F0})");
             float dist = Vector2.Distance(new Vector2(c.Position.X, c.Position.Z), new Vector2(d.PlayerPos.X, d.PlayerPos.Z));
             Assert.InRange(dist, 40f, 250f);
         }
@@ -167,7 +167,7 @@ public class LevelTableTests
         var d = Def(theme, level);
         foreach (var c in d.Creatures)
         {
-            string name = Species.DisplayNames[c.Species];
+            string name = SpeciesTable.Of(c.Species).DisplayName;
             Assert.Equal(100f, c.mf_Health);
             Assert.True(c.mf_WalkSpeed > 0f, name);
             Assert.True(c.mf_StartDelay >= 0f, name);
@@ -180,7 +180,7 @@ public class LevelTableTests
             if (c.Is_RunAway || c.Is_Attack) Assert.True(c.mf_RunSpeed >= 1f, name);
             if (c.Is_RunAway) Assert.True(Vector3.Distance(c.Waypoint, c.Refuge) > 10f, name + " flees nowhere");
             if (c.Is_Attack) Assert.True(c.Attack_Dist >= 2.5f, name + " must reach the player to attack");
-            if (c.IsTarget && c.Is_Attack) Assert.True(Species.IsPredator(c.Species), name + " does not charge");
+            if (c.IsTarget && c.Is_Attack) Assert.True(SpeciesTable.Of(c.Species).Predator, name + " does not charge");
         }
     }
 

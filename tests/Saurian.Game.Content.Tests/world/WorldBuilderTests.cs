@@ -107,7 +107,7 @@ public class WorldBuilderTests
             foreach (var c in lv.Targets.Where(c => !c.IsFlyer))
             {
                 // the upper part of the head, where a player aims
-                var head = c.Position + new Vector3(0, Species.HeadHeight[c.Species] + 0.2f, 0);
+                var head = c.Position + new Vector3(0, SpeciesTable.Of(c.Species).HeadHeight + 0.2f, 0);
                 foreach (var (name, box) in boxes)
                     if (SegmentHitsBox(lv.PlayerEye, head, box))
                     {
@@ -118,7 +118,7 @@ public class WorldBuilderTests
                         var closest = lv.PlayerEye + ab * t;
                         float reach = MathF.Min(box.extents.X, box.extents.Z) * 0.7f;
                         Assert.False(new Vector2(mid.X - closest.X, mid.Z - closest.Z).Length() < reach && closest.Y < box.max.Y - 0.3f,
-                            $"{lv}: a {name} stands between the player and the {Species.DisplayNames[c.Species]}");
+                            $"{lv}: a {name} stands between the player and the {SpeciesTable.Of(c.Species).DisplayName}");
                     }
             }
     }

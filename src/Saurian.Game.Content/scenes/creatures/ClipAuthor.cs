@@ -36,7 +36,7 @@ internal sealed class ClipAuthor
         hind = bp.legs.Where(l => !l.front).ToArray();
         front = bp.legs.Where(l => l.front).ToArray();
         biped = s.plan != BodyPlan.Quadruped;
-        heavy = s.prefix is "Brach" or "Steg" or "Anky";
+        heavy = s.index is Species.Brach or Species.Steg or Species.Anky;
     }
 
     public CreatureClipSet Run()
@@ -263,7 +263,7 @@ internal sealed class ClipAuthor
             d.root.Y += (run ? 0.035f : 0.018f) * H * MathF.Cos(2f * ph);
             float lean = biped ? (run ? 6f : 1.5f) : (run ? 2f : 0f);
             d.e[bp.root] += new Vector3(lean, (run ? 1.5f : 2.5f) * MathF.Sin(ph), (biped ? 2.5f : 1f) * MathF.Sin(ph));
-            Chain(d, bp.spine, new Vector3(0, (s.prefix == "Dime" ? -6f : -2f) * MathF.Sin(ph), 0));
+            Chain(d, bp.spine, new Vector3(0, (s.index == Species.Dime ? -6f : -2f) * MathF.Sin(ph), 0));
             Chain(d, bp.neck, new Vector3((run ? 6f : 0f) + 2.5f * MathF.Cos(2f * ph), -1.5f * MathF.Sin(ph), 0));
             d.e[bp.head] += new Vector3(-lean - (run ? 6f : 0f) - 2.5f * MathF.Cos(2f * ph), 0, 0);
             Wave(d, bp.tail, new Vector3(run ? -0.6f : 0f, run ? 2f : 3f, 0), ph, 0.35f);

@@ -40,40 +40,43 @@ public static partial class CreatureAnimations
     /// <summary>Float parameters scaling the walk and run cycles, so feet keep pace at speeds other than the table's.</summary>
     public const string WalkPace = "WalkPace", RunPace = "RunPace";
 
-    // the behaviour's state numbers, mirrored into the animator integer
-    public const int Idle = 0, Walk = 1, Run = 2, Hurt = 3, Attack = 4, HeadShot_Dead = 5, Normal_Dead = 6, Eat = 7;
-    public const int PteraFly = 0, PteraDead = 1;
+    // the behaviours' state numbers, mirrored into the animator integer
+    public const int Idle = (int)Dinos_Controller.Dino_State.Idle, Walk = (int)Dinos_Controller.Dino_State.Walk,
+        Run = (int)Dinos_Controller.Dino_State.Run, Hurt = (int)Dinos_Controller.Dino_State.Hurt,
+        Attack = (int)Dinos_Controller.Dino_State.Attack, HeadShot_Dead = (int)Dinos_Controller.Dino_State.HeadShot_Dead,
+        Normal_Dead = (int)Dinos_Controller.Dino_State.Normal_Dead, Eat = (int)Dinos_Controller.Dino_State.Eat;
+    public const int PteraFly = (int)Ptera_Controller.PteraState.Fly, PteraDead = (int)Ptera_Controller.PteraState.Dead;
 
     static readonly string[] stateSuffix = { "Idle", "Walk", "Run", "Hurt", "Attack", "HeadShot_Dead", "Normal_Dead", "Eat" };
 
     /// <summary>Per-species state names where the body controllers name them ("Rap|Walk", "Anky|Die1").</summary>
-    static readonly Dictionary<string, string[]> namedStates = new()
+    static readonly Dictionary<int, string[]> namedStates = new()
     {
-        ["Rap"] = new[] { "StandA", "Walk", "Run", "Hurt", "AttackA", "Die", "Die2", "EatA" },
-        ["Anky"] = new[] { "Stand1A", "Walk", "Run", "Hurt", "AttackLoop", "Die1", "Die2", "EatA" },
+        [Species.Rap] = new[] { "StandA", "Walk", "Run", "Hurt", "AttackA", "Die", "Die2", "EatA" },
+        [Species.Anky] = new[] { "Stand1A", "Walk", "Run", "Hurt", "AttackLoop", "Die1", "Die2", "EatA" },
     };
 
     /// <summary>Animator state name for a behaviour state (0..7) of a ground species.</summary>
     public static string StateName(CreatureSpecies s, int dinoState)
     {
         int i = Math.Clamp(dinoState, 0, 7);
-        var names = namedStates.TryGetValue(s.prefix, out var n) ? n : stateSuffix;
+        var names = namedStates.TryGetValue(s.index, out var n) ? n : stateSuffix;
         return s.prefix + "|" + names[i];
     }
 
     public static string FlyerStateName(CreatureSpecies s, int pteraState) => s.prefix + (pteraState == PteraDead ? "|Dead" : "|Fly");
 
-    static readonly CreatureClipSet?[] cache = new CreatureClipSet?[CreatureTable.Count];
+    static readonly CreatureClipSet?[] cache = new CreatureClipSet?[Species.Count];
     static readonly object gate = new();
 
     /// <summary>The clips of a species, made on first use and shared.</summary>
     public static CreatureClipSet Clips(int speciesIndex)
     {
-        int i = Math.Clamp(speciesIndex, 0, CreatureTable.Count - 1);
+        int i = Math.Clamp(speciesIndex, 0, Species.Count - 1);
         lock (gate) return cache[i] ??= new ClipAuthor(CreatureFactory.Blueprint(i)).Run();
     }
 
-    static readonly AnimatorController?[] controllers = new AnimatorController?[CreatureTable.Count];
+    static readonly AnimatorController?[] controllers = new AnimatorController?[Species.Count];
 
     /// <summary>
     /// The species' animator controller: one state per clip and, from any state, a blend into the state
@@ -82,7 +85,7 @@ public static partial class CreatureAnimations
     /// </summary>
     public static AnimatorController Controller(int speciesIndex)
     {
-        int i = Math.Clamp(speciesIndex, 0, CreatureTable.Count - 1);
+        int i = Math.Clamp(speciesIndex, 0, Species.Count - 1);
         lock (gate)
         {
             if (controllers[i] != null) return controllers[i]!;
@@ -126,75 +129,10 @@ public static partial class CreatureAnimations
     static float Pace(float actual, float authored)
         => !(actual > 0f) || !(authored > 0f) || !float.IsFinite(actual) ? 1f : Math.Clamp(actual / authored, 0.2f, 5f);
 
-    // --- sampling -----------------------------------------------------------------------------
-
-    /// <summary>Writes the clip's pose at time <paramref name="t"/> into a blueprint pose (bones the clip leaves out keep theirs).</summary>
-    public static void Sample(AnimationClip clip, float t, CreatureBlueprint bp, CreaturePose pose)
-    {
-        t = ClipTime(clip, t);
-        foreach (var c in clip.curves)
-        {
-            int b = BoneOfPath(bp, c.path);
-            if (b < 0) continue;
-            if (c.positions.Count > 0) pose.position[b] = SampleVec(c.positions, t);
-            if (c.rotations.Count > 0) pose.rotation[b] = SampleRot(c.rotations, t);
-        }
-    }
-
-    /// <summary>Poses a built creature as the clip has it at time <paramref name="t"/>, without an animator.</summary>
-    public static void Apply(AnimationClip clip, float t, Transform creature)
-    {
-        t = ClipTime(clip, t);
-        foreach (var c in clip.curves)
-        {
-            var bone = creature.Find(c.path);
-            if (bone == null) continue;
-            if (c.positions.Count > 0) bone.localPosition = SampleVec(c.positions, t);
-            if (c.rotations.Count > 0) bone.localRotation = SampleRot(c.rotations, t);
-        }
-    }
-
     /// <summary>Stands a freshly built creature in the first frame of its idle (the flyer spreads its wings).</summary>
     public static void ApplyRestingPose(CreatureModel model)
     {
         var set = Clips(model.speciesIndex);
-        var clip = set.states[0].clip;
-        Apply(clip, 0f, model.transform);
-    }
-
-    static float ClipTime(AnimationClip clip, float t)
-    {
-        if (clip.length <= 0f) return 0f;
-        return clip.loop ? Mathf.Repeat(t, clip.length) : Mathf.Clamp(t, 0f, clip.length);
-    }
-
-    static int BoneOfPath(CreatureBlueprint bp, string path)
-    {
-        for (int i = 0; i < bp.bones.Count; i++) if (bp.bones[i].path == path) return i;
-        return -1;
-    }
-
-    static Vector3 SampleVec(List<Key<Vector3>> keys, float t)
-    {
-        if (t <= keys[0].time) return keys[0].value;
-        for (int i = 0; i + 1 < keys.Count; i++)
-            if (t <= keys[i + 1].time)
-            {
-                float f = (t - keys[i].time) / MathF.Max(1e-6f, keys[i + 1].time - keys[i].time);
-                return Vector3.Lerp(keys[i].value, keys[i + 1].value, f);
-            }
-        return keys[^1].value;
-    }
-
-    static Quaternion SampleRot(List<Key<Quaternion>> keys, float t)
-    {
-        if (t <= keys[0].time) return keys[0].value;
-        for (int i = 0; i + 1 < keys.Count; i++)
-            if (t <= keys[i + 1].time)
-            {
-                float f = (t - keys[i].time) / MathF.Max(1e-6f, keys[i + 1].time - keys[i].time);
-                return Quaternion.Slerp(keys[i].value, keys[i + 1].value, f);
-            }
-        return keys[^1].value;
+        set.states[0].clip.SampleAnimation(model.gameObject, 0f);
     }
 }

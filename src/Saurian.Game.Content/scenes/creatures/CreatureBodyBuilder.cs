@@ -20,12 +20,6 @@ internal sealed class CreatureBodyBuilder
         public float t;
     }
 
-    struct Station
-    {
-        public Vector3 centre, forward, up;
-        public float rx, ry;
-    }
-
     static readonly Color Claw = Color.Hex("#2A2622");
     static readonly Color Tooth = Color.Hex("#EEE8D4");
     static readonly Color Horn = Color.Hex("#E4DAC0");
@@ -172,11 +166,11 @@ internal sealed class CreatureBodyBuilder
         foreach (var (from, to, bone) in groups)
         {
             for (int i = from; i < to; i++) stretchPart[i] = bone;
-            var st = new List<Station>();
+            var st = new List<LoftSection>();
             for (int i = from; i <= to; i++)
             {
-                st.Add(StationAt(i, 0f, asEnd: i == to));
-                if (i < to && NeedsMid(i)) st.Add(StationAt(i, 0.5f));
+                st.Add(SectionAt(i, 0f, asEnd: i == to));
+                if (i < to && NeedsMid(i)) st.Add(SectionAt(i, 0.5f));
             }
             bool tipPart = from == 0;
             bool chestEnd = line[to - 1].region == Region.Trunk;
@@ -185,7 +179,7 @@ internal sealed class CreatureBodyBuilder
             int sides = line[from].region == Region.Tail && line[from].t < 0.4f ? 6 : 8;
             var b = Geo(bone);
             int v0 = b.vertexCount;
-            Tube(b, st, sides, capStart, capEnd, Pos(bone));
+            b.AddLoft(st, sides, Color.white, capStart, capEnd, Matrix4x4.CreateTranslation(-Pos(bone)));
             b.Paint((p, n, c) => Skin(p + Pos(bone), n), v0, byFace: true);
         }
     }
@@ -199,7 +193,7 @@ internal sealed class CreatureBodyBuilder
     }
 
     /// <summary>The body section at node <paramref name="i"/> (or part way to the next); <paramref name="asEnd"/> sizes a node that starts a new region as the end of the previous one.</summary>
-    Station StationAt(int i, float f, bool asEnd = false)
+    LoftSection SectionAt(int i, float f, bool asEnd = false)
     {
         var a = line[i];
         Vector3 p, fwd;
@@ -225,7 +219,7 @@ internal sealed class CreatureBodyBuilder
         fwd = Vec3.Normalize(fwd);
         var up = Vec3.Normalize(Vector3.UnitY - fwd * Vector3.Dot(fwd, Vector3.UnitY));
         if (up == Vector3.Zero) up = Vector3.UnitZ;
-        return new Station { centre = p + Vector3.UnitY * dy, forward = fwd, up = up, rx = rx, ry = ry };
+        return new LoftSection { centre = p + Vector3.UnitY * dy, forward = fwd, up = up, rx = rx, ry = ry };
     }
 
     /// <summary>Half width, half height and sag of the body section at a place along the body.</summary>
@@ -268,45 +262,6 @@ internal sealed class CreatureBodyBuilder
         return k[^1].y;
     }
 
-    /// <summary>
-    /// A closed tube through elliptical sections, ends closed by points (pushed out by cap × the end
-    /// radius). Positions are given in model space and stored relative to <paramref name="origin"/>.
-    /// </summary>
-    static void Tube(MeshBuilder target, IReadOnlyList<Station> st, int sides, float capStart, float capEnd, Vector3 origin)
-    {
-        var p = new MeshBuilder();
-        var grey = Color.white;
-        var s0 = st[0]; var sn = st[^1];
-        int startPole = p.AddVertex(s0.centre - s0.forward * capStart * MathF.Min(s0.rx, s0.ry) - origin, Vector3.Zero, grey);
-        var ring = new int[st.Count];
-        for (int j = 0; j < st.Count; j++)
-        {
-            var q = st[j];
-            var right = Vector3.Cross(q.up, q.forward);
-            ring[j] = p.vertexCount;
-            for (int i = 0; i < sides; i++)
-            {
-                float a = MathF.Tau * i / sides;
-                // angle 0 underneath, growing towards the right side: the same turn as a lathe about +Y
-                var v = q.centre + right * (q.rx * MathF.Sin(a)) - q.up * (q.ry * MathF.Cos(a));
-                p.AddVertex(v - origin, Vector3.Zero, grey);
-            }
-        }
-        int endPole = p.AddVertex(sn.centre + sn.forward * capEnd * MathF.Min(sn.rx, sn.ry) - origin, Vector3.Zero, grey);
-        int V(int j, int i) => ring[j] + (i % sides);
-        for (int i = 0; i < sides; i++) p.AddTriangle(startPole, V(0, i + 1), V(0, i));
-        for (int j = 0; j + 1 < st.Count; j++)
-            for (int i = 0; i < sides; i++)
-            {
-                p.AddTriangle(V(j, i), V(j, i + 1), V(j + 1, i));
-                p.AddTriangle(V(j, i + 1), V(j + 1, i + 1), V(j + 1, i));
-            }
-        int last = st.Count - 1;
-        for (int i = 0; i < sides; i++) p.AddTriangle(V(last, i), V(last, i + 1), endPole);
-        p.RecomputeNormals();
-        target.Append(p, Matrix4x4.Identity, Color.white);
-    }
-
     // --- skin ---------------------------------------------------------------------------------
 
     /// <summary>Skin colour at a rest-pose model-space point with its outward normal: belly, back and pattern.</summary>
@@ -326,7 +281,7 @@ internal sealed class CreatureBodyBuilder
                 if (n.Y > 0.1f && Frac(p.Z / sc) < 0.5f) c = Color.Lerp(c, s.patternColor, 0.7f);
                 break;
             case SkinPattern.Spots:
-                if (dorsal && Hash(Floor(p / sc)) < 0.3f) c = Color.Lerp(c, s.patternColor, 0.85f);
+                if (dorsal && WorldNoise.Cell(p / sc) < 0.3f) c = Color.Lerp(c, s.patternColor, 0.85f);
                 break;
             case SkinPattern.Blotches:
             {
@@ -337,22 +292,11 @@ internal sealed class CreatureBodyBuilder
         }
         if (belly > 0f) c = Color.Lerp(c, s.bellyColor, belly);
         // a touch of per-face variation keeps large faces from looking plastic
-        float j = (Hash(Floor(p * (12f / s.hipHeight))) - 0.5f) * 0.08f;
+        float j = (WorldNoise.Cell(p * (12f / s.hipHeight)) - 0.5f) * 0.08f;
         return new Color(Mathf.Clamp01(c.r * (1 + j)), Mathf.Clamp01(c.g * (1 + j)), Mathf.Clamp01(c.b * (1 + j)));
     }
 
     static float Frac(float v) => v - MathF.Floor(v);
-    static Vector3 Floor(Vector3 v) => new(MathF.Floor(v.X), MathF.Floor(v.Y), MathF.Floor(v.Z));
-
-    static float Hash(Vector3 cell)
-    {
-        unchecked
-        {
-            uint h = (uint)(int)cell.X * 73856093u ^ (uint)(int)cell.Y * 19349663u ^ (uint)(int)cell.Z * 83492791u;
-            h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
-            return (h & 0xFFFFFF) / (float)0x1000000;
-        }
-    }
 
     void PaintSkin(int bone, int v0) => Geo(bone).Paint((p, n, c) => Skin(p + Pos(bone), n), v0, byFace: true);
 
@@ -360,7 +304,7 @@ internal sealed class CreatureBodyBuilder
 
     Color Shade(Color col, Vector3 p)
     {
-        float j = (Hash(Floor(p * (14f / s.hipHeight))) - 0.5f) * 0.1f;
+        float j = (WorldNoise.Cell(p * (14f / s.hipHeight)) - 0.5f) * 0.1f;
         return new Color(Mathf.Clamp01(col.r * (1 + j)), Mathf.Clamp01(col.g * (1 + j)), Mathf.Clamp01(col.b * (1 + j)));
     }
 
@@ -386,13 +330,13 @@ internal sealed class CreatureBodyBuilder
         int h = bp.head;
         var b = Geo(h);
         int v0 = b.vertexCount;
-        var st = new List<Station>();
+        var st = new List<LoftSection>();
         foreach (var f in new[] { 0f, 0.2f, 0.45f, 0.7f, 0.88f, 1f })
         {
             var (rx, ry, dy) = HeadProfile(f);
-            st.Add(new Station { centre = new Vector3(0, dy, HeadZ(f)), forward = Vector3.UnitZ, up = Vector3.UnitY, rx = rx, ry = ry });
+            st.Add(new LoftSection { centre = new Vector3(0, dy, HeadZ(f)), forward = Vector3.UnitZ, up = Vector3.UnitY, rx = rx, ry = ry });
         }
-        Tube(b, st, 8, 0.5f, 0.45f, Vector3.Zero);
+        b.AddLoft(st, 8, Color.white, 0.5f, 0.45f);
         bool beak = (s.features & CreatureFeature.Beak) != 0;
         b.Paint((p, n, c) => beak && p.Z > 0.8f * headL ? Shade(BeakColor, p) : Skin(p + Pos(h), n), v0, byFace: true);
         var (_, ryTip, dyTip) = HeadProfile(1f);
@@ -404,15 +348,15 @@ internal sealed class CreatureBodyBuilder
         bp.jaw = bp.AddBone("jaw", h, Pos(h) + hinge);
         var jb = Geo(bp.jaw);
         int j0 = jb.vertexCount;
-        var js = new List<Station>();
+        var js = new List<LoftSection>();
         foreach (var f in new[] { 0.1f, 0.4f, 0.7f, 0.95f })
         {
             var (rx, ry, dy) = HeadProfile(f);
             float jry = 0.2f * headH * Mathf.LerpUnclamped(1f, MathF.Max(s.snout, 0.35f), f);
             float top = dy - ry; // underside of the upper head
-            js.Add(new Station { centre = new Vector3(0, top - 0.55f * jry, HeadZ(f)) - hinge, forward = Vector3.UnitZ, up = Vector3.UnitY, rx = rx * 0.88f, ry = jry });
+            js.Add(new LoftSection { centre = new Vector3(0, top - 0.55f * jry, HeadZ(f)) - hinge, forward = Vector3.UnitZ, up = Vector3.UnitY, rx = rx * 0.88f, ry = jry });
         }
-        Tube(jb, js, 6, 0.5f, 0.5f, Vector3.Zero);
+        jb.AddLoft(js, 6, Color.white, 0.5f, 0.5f);
         jb.Paint((p, n, c) => beak && p.Z + hinge.Z > 0.8f * headL ? Shade(BeakColor, p) : Skin(p + Pos(bp.jaw), n), j0, byFace: true);
 
         // eyes
@@ -439,9 +383,9 @@ internal sealed class CreatureBodyBuilder
                 for (int side = -1; side <= 1; side += 2)
                 {
                     var at = new Vector3(side * rx * 0.72f, dy - ry + len * 0.35f, HeadZ(f));
-                    Spike(b, at, at - new Vector3(0, len, 0), len * 0.32f, 3, Tooth);
+                    b.AddSegment(at, at - new Vector3(0, len, 0), len * 0.32f, 0f, 3, Tooth, caps: false);
                     var ja = new Vector3(side * rx * 0.62f, dy - ry - len * 0.2f, HeadZ(f) - 0.04f * headL) - hinge;
-                    Spike(jb, ja, ja + new Vector3(0, len * 0.8f, 0), len * 0.28f, 3, Tooth);
+                    jb.AddSegment(ja, ja + new Vector3(0, len * 0.8f, 0), len * 0.28f, 0f, 3, Tooth, caps: false);
                 }
             }
         }
@@ -515,7 +459,7 @@ internal sealed class CreatureBodyBuilder
                 var at = new Vector3(side * rx * 0.55f, dy + ry * 0.75f, HeadZ(0.22f));
                 var dir = tric ? new Vector3(side * 0.12f, 0.42f, 1f) : new Vector3(side * 1f, 0.9f, -0.1f);
                 float len = tric ? 0.75f * headL : 0.36f * headL;
-                Spike(b, at, at + Vector3.Normalize(dir) * len, (tric ? 0.075f : 0.1f) * headL, 6, tric ? Horn : Color.Lerp(s.baseColor, Horn, 0.5f));
+                b.AddSegment(at, at + Vector3.Normalize(dir) * len, (tric ? 0.075f : 0.1f) * headL, 0f, 6, tric ? Horn : Color.Lerp(s.baseColor, Horn, 0.5f), caps: false);
             }
         }
 
@@ -523,7 +467,7 @@ internal sealed class CreatureBodyBuilder
         {
             var (rx, ry, dy) = HeadProfile(0.82f);
             var at = new Vector3(0, dy + ry * 0.7f, HeadZ(0.82f));
-            Spike(b, at, at + Vector3.Normalize(new Vector3(0, 1f, 0.45f)) * 0.24f * headL, 0.07f * headL, 6, Horn);
+            b.AddSegment(at, at + Vector3.Normalize(new Vector3(0, 1f, 0.45f)) * 0.24f * headL, 0.07f * headL, 0f, 6, Horn, caps: false);
         }
 
         if ((s.features & CreatureFeature.Frill) != 0)
@@ -543,7 +487,7 @@ internal sealed class CreatureBodyBuilder
             {
                 float rr = new Vector2(p.X, (p.Y - dy) * 1.4f).Length();
                 if (rr > 0.86f * R) return Shade(s.patternColor, p);
-                return Hash(Floor(p / (0.18f * R))) < 0.25f ? Shade(Color.Lerp(s.accentColor, s.patternColor, 0.6f), p) : Shade(s.accentColor, p);
+                return WorldNoise.Cell(p / (0.18f * R)) < 0.25f ? Shade(Color.Lerp(s.accentColor, s.patternColor, 0.6f), p) : Shade(s.accentColor, p);
             }, c0, byFace: true);
         }
 
@@ -555,26 +499,15 @@ internal sealed class CreatureBodyBuilder
             PaintSkin(h, c0);
         }
 
-        if (s.prefix == "Anky")
+        if (s.index == Species.Anky)
         {
             var (rx, ry, dy) = HeadProfile(0.05f);
             for (int side = -1; side <= 1; side += 2)
             {
                 var at = new Vector3(side * rx * 0.8f, dy + ry * 0.4f, HeadZ(0.08f));
-                Spike(b, at, at + new Vector3(side * 0.6f, 0.1f, -0.5f) * 0.35f * headL, 0.08f * headL, 4, s.accentColor);
+                b.AddSegment(at, at + new Vector3(side * 0.6f, 0.1f, -0.5f) * 0.35f * headL, 0.08f * headL, 0f, 4, s.accentColor, caps: false);
             }
         }
-    }
-
-    /// <summary>A cone from <paramref name="from"/> to a point, in the bone space of the builder.</summary>
-    static void Spike(MeshBuilder b, Vector3 from, Vector3 to, float radius, int sides, Color color)
-    {
-        var d = to - from;
-        float len = d.Length();
-        if (len < 1e-5f) return;
-        var m = Matrix4x4.CreateFromQuaternion(Quat.FromToRotation(Vector3.UnitY, d / len));
-        m.Translation = from;
-        b.AddCone(radius, len, sides, color, false, m);
     }
 
     // --- legs ---------------------------------------------------------------------------------
@@ -691,16 +624,16 @@ internal sealed class CreatureBodyBuilder
                 fb.AddSegment(start, start + dir * toe * (k == 0 ? 1f : 0.8f), 0.55f * ra, 0.25f * ra, 4, s.baseColor, caps: true);
                 PaintSkin(limb.foot, t0);
                 var tip = start + dir * toe * (k == 0 ? 1f : 0.8f);
-                Spike(fb, tip, tip + dir * 0.25f * toe - new Vector3(0, 0.08f * toe, 0), 0.22f * ra, 3, Claw);
+                fb.AddSegment(tip, tip + dir * 0.25f * toe - new Vector3(0, 0.08f * toe, 0), 0.22f * ra, 0f, 3, Claw, caps: false);
             }
             if ((s.features & CreatureFeature.SickleClaw) != 0)
             {
                 var at = ball - o + new Vector3(-limb.side * 0.5f * ra, 0.2f * ra, 0.05f * toe);
                 var up = Vector3.Normalize(flat * 0.6f + new Vector3(0, 0.8f, 0));
-                Spike(fb, at, at + up * 0.45f * toe, 0.3f * ra, 4, Claw);
+                fb.AddSegment(at, at + up * 0.45f * toe, 0.3f * ra, 0f, 4, Claw, caps: false);
             }
             // dewclaw at the back keeps the foot readable from behind
-            Spike(fb, ball - o, ball - o + new Vector3(0, 0.05f * toe, -0.3f * toe), 0.3f * ra, 3, s.baseColor);
+            fb.AddSegment(ball - o, ball - o + new Vector3(0, 0.05f * toe, -0.3f * toe), 0.3f * ra, 0f, 3, s.baseColor, caps: false);
         }
         else
         {
@@ -762,7 +695,7 @@ internal sealed class CreatureBodyBuilder
             for (int k = -1; k <= 1; k++)
             {
                 var dir = Vector3.Normalize(new Vector3(k * 0.25f, -1f, 0.35f));
-                Spike(hb, Vector3.Zero, dir * limb.footLength, 0.3f * r, 3, k == 0 ? Claw : Color.Lerp(Claw, s.baseColor, 0.3f));
+                hb.AddSegment(Vector3.Zero, dir * limb.footLength, 0.3f * r, 0f, 3, k == 0 ? Claw : Color.Lerp(Claw, s.baseColor, 0.3f), caps: false);
             }
             limb.restBall = wrist;
             bp.arms.Add(limb);
@@ -828,11 +761,11 @@ internal sealed class CreatureBodyBuilder
     // --- back and tail ornaments --------------------------------------------------------------
 
     /// <summary>Position, section and carrying bone at a fraction along the body line between two nodes.</summary>
-    (Vector3 top, Station st, int bone) Along(float nodePos)
+    (Vector3 top, LoftSection st, int bone) Along(float nodePos)
     {
         int i = Math.Clamp((int)MathF.Floor(nodePos), 0, line.Count - 2);
         float f = nodePos - i;
-        var st = StationAt(i, f);
+        var st = SectionAt(i, f);
         var top = st.centre + st.up * st.ry;
         return (top, st, stretchPart[i]);
     }
@@ -844,7 +777,7 @@ internal sealed class CreatureBodyBuilder
         int pelvisNode = FirstNode(Region.Pelvis), trunkNode = FirstNode(Region.Trunk), neckNode = FirstNode(Region.Neck);
         if ((s.features & CreatureFeature.Sail) != 0)
         {
-            bool dime = s.prefix == "Dime";
+            bool dime = s.index == Species.Dime;
             float a = dime ? pelvisNode + 0.3f : pelvisNode + 0.3f;
             float e = dime ? neckNode + 0.3f : neckNode - 0.05f;
             float hmax = dime ? 1.55f * s.hipHeight : 0.72f * s.hipHeight;
@@ -925,7 +858,7 @@ internal sealed class CreatureBodyBuilder
                 {
                     var at = st2.centre + new Vector3(side * st2.rx * 0.6f, st2.ry * 0.6f, 0) - o;
                     var dir = Vector3.Normalize(new Vector3(side * 0.9f, 0.55f, -0.35f - 0.3f * k));
-                    Spike(Geo(tb), at, at + dir * 0.32f * s.hipHeight, 0.045f * s.hipHeight, 5, Horn);
+                    Geo(tb).AddSegment(at, at + dir * 0.32f * s.hipHeight, 0.045f * s.hipHeight, 0f, 5, Horn, caps: false);
                 }
             }
         }
@@ -957,7 +890,7 @@ internal sealed class CreatureBodyBuilder
                     var nrm = Vector3.Normalize(right * MathF.Sin(ang) * st.ry + st.up * MathF.Cos(ang) * st.rx);
                     var at = st.centre + right * (st.rx * MathF.Sin(ang)) + st.up * (st.ry * MathF.Cos(ang)) - o;
                     float len = (MathF.Abs(ang) > 1f ? 0.32f : 0.16f) * s.bodyDepth * big;
-                    Spike(Geo(bone), at - nrm * 0.03f, at + nrm * len, 0.45f * len, 4, s.accentColor);
+                    Geo(bone).AddSegment(at - nrm * 0.03f, at + nrm * len, 0.45f * len, 0f, 4, s.accentColor, caps: false);
                 }
             }
         }
@@ -987,7 +920,7 @@ internal sealed class CreatureBodyBuilder
         var o = Pos(mid);
         float back = line.Where(n => n.region is Region.Pelvis or Region.Trunk).Max(n => n.p.Y) + s.bodyDepth * 0.9f;
         if ((s.features & (CreatureFeature.Sail | CreatureFeature.Plates)) != 0)
-            back += (s.prefix == "Dime" ? 1.5f : 0.6f) * s.hipHeight * ((s.features & CreatureFeature.Plates) != 0 ? 0.5f : 1f);
+            back += (s.index == Species.Dime ? 1.5f : 0.6f) * s.hipHeight * ((s.features & CreatureFeature.Plates) != 0 ? 0.5f : 1f);
         float belly = line.Where(n => n.region == Region.Trunk).Min(n => n.p.Y) - s.bodyDepth * 1.15f;
         var bmin = new Vector3(-s.bodyWidth, belly, Pos(bp.tail[0]).Z - 0.2f * s.trunkLength);
         var bmax = new Vector3(s.bodyWidth, back, shoulder.Z + 0.15f * s.trunkLength);

@@ -6,13 +6,13 @@ namespace Saurian.Game.Content;
 /// <summary>Builds creature models: a bone hierarchy carrying the species' meshes and hit colliders.</summary>
 public static class CreatureFactory
 {
-    static readonly CreatureBlueprint?[] cache = new CreatureBlueprint?[CreatureTable.Count];
+    static readonly CreatureBlueprint?[] cache = new CreatureBlueprint?[Species.Count];
     static readonly object gate = new();
 
     /// <summary>The shared data of a species' model, made on first use.</summary>
     public static CreatureBlueprint Blueprint(int speciesIndex)
     {
-        int i = Math.Clamp(speciesIndex, 0, CreatureTable.Count - 1);
+        int i = Math.Clamp(speciesIndex, 0, Species.Count - 1);
         lock (gate) return cache[i] ??= CreatureBodyBuilder.Build(CreatureTable.species[i]);
     }
 

@@ -33,23 +33,27 @@ public enum CreatureFeature
 public enum AttackKind { Bite, HornThrust, TailSwing, Stomp, HeadButt }
 
 /// <summary>
-/// One species: its names and hit tags, its body in metres at life size (hip height, trunk, neck, head,
+/// One species as the content builds it (its names and hit tags come from the game's species table): its body in metres at life size (hip height, trunk, neck, head,
 /// tail, limbs), its skin and its speeds. The model, the colliders and the clips are all made from this.
 /// </summary>
 public sealed class CreatureSpecies
 {
-    public int index;
+    public CreatureSpecies(int species) => row = SpeciesTable.Of(species);
+
+    /// <summary>The game's facts about the species: names, hit tags, sizes.</summary>
+    public readonly SpeciesRow row;
+    public int index => row.Index;
     /// <summary>Model prefix: the species model's object name and the start of its state names ("Rap|Walk").</summary>
-    public string prefix = "";
+    public string prefix => row.Prefix;
     /// <summary>Name in the level's target list.</summary>
-    public string name = "";
+    public string name => row.DisplayName;
     /// <summary>Name shown by the creature viewer.</summary>
     public string viewerName = "";
     /// <summary>Kill counter of the level this species lowers.</summary>
-    public string countField = "";
-    public string bodyTag = "";
+    public string countField => row.CountField;
+    public string bodyTag => row.Body.Tag;
     /// <summary>Null for species hit only through their body tag.</summary>
-    public string? headTag;
+    public string? headTag => row.Head?.Tag;
 
     public BodyPlan plan;
     public CreatureFeature features;
@@ -102,27 +106,22 @@ public sealed class CreatureSpecies
 
     public bool flies => plan == BodyPlan.Flyer;
     public float runSpeed => walkSpeed * runFactor;
-    public IEnumerable<string> tags => headTag == null ? new[] { bodyTag } : new[] { bodyTag, headTag };
+    public IEnumerable<string> tags => row.Hits.Select(h => h.Tag);
 }
 
-/// <summary>The fourteen species, in the order every per-species array of the game uses.</summary>
+/// <summary>The body of every species, one entry per row of <see cref="SpeciesTable"/> and in its order.</summary>
 public static class CreatureTable
 {
-    public const int Count = 14;
     /// <summary>Creature colliders stay on the default layer: the shot's ray uses the default layers and the ground probes only layer 8.</summary>
     public const int CreatureLayer = 0;
-
-    public const int Anky = 0, Brach = 1, Comp = 2, Dilo = 3, Dime = 4, Ovi = 5, Ptera = 6,
-        Rap = 7, Rex = 8, Spino = 9, Steg = 10, Tric = 11, Para = 12, Carnotaurus = 13;
 
     static Color C(string hex) => Color.Hex(hex);
 
     public static readonly CreatureSpecies[] species =
     {
-        new()
+        new(Species.Anky)
         {
-            index = 0, prefix = "Anky", name = "Ankylosaurus", viewerName = "Ankylosaurus", countField = "mi_Anky",
-            bodyTag = "Anky_Body", headTag = "Anky_Head", plan = BodyPlan.Quadruped, attack = AttackKind.TailSwing,
+            viewerName = "Ankylosaurus", plan = BodyPlan.Quadruped, attack = AttackKind.TailSwing,
             features = CreatureFeature.Osteoderms | CreatureFeature.ClubTail | CreatureFeature.Beak,
             hipHeight = 1.45f, shoulderHeight = 1.25f, trunkLength = 2.6f, bodyWidth = 1.05f, bodyDepth = 0.62f, spineBones = 5,
             neckBones = 4, neckLength = 0.9f, neckRadius = 0.32f, neckAngle = -5f,
@@ -133,10 +132,9 @@ public static class CreatureTable
             accentColor = C("#D2C39C"), pattern = SkinPattern.Bands, patternScale = 0.45f,
             walkSpeed = 1.0f, runFactor = 2.5f, viewerHeight = 10, viewerDistance = 20,
         },
-        new()
+        new(Species.Brach)
         {
-            index = 1, prefix = "Brach", name = "Brachiosaurus", viewerName = "Brachiosaurus", countField = "mi_Brach",
-            bodyTag = "Brach_Body", headTag = "Brach_Head", plan = BodyPlan.Quadruped, attack = AttackKind.Stomp,
+            viewerName = "Brachiosaurus", plan = BodyPlan.Quadruped, attack = AttackKind.Stomp,
             features = CreatureFeature.NasalBump,
             hipHeight = 4.4f, shoulderHeight = 6.0f, trunkLength = 5.0f, bodyWidth = 1.4f, bodyDepth = 1.4f, spineBones = 4,
             neckBones = 5, neckLength = 8.0f, neckRadius = 0.62f, neckAngle = 62f,
@@ -147,10 +145,9 @@ public static class CreatureTable
             accentColor = C("#8E9C86"), pattern = SkinPattern.Blotches, patternScale = 1.6f,
             walkSpeed = 1.4f, runFactor = 2.0f, viewerHeight = 20, viewerDistance = 40,
         },
-        new()
+        new(Species.Comp)
         {
-            index = 2, prefix = "Comp", name = "Compsognathus", viewerName = "Compsognathus", countField = "mi_Comp",
-            bodyTag = "Comp_Body", headTag = "Comp_Head", plan = BodyPlan.Biped, attack = AttackKind.Bite,
+            viewerName = "Compsognathus", plan = BodyPlan.Biped, attack = AttackKind.Bite,
             features = CreatureFeature.Teeth,
             hipHeight = 0.28f, shoulderHeight = 0.3f, trunkLength = 0.3f, bodyWidth = 0.075f, bodyDepth = 0.095f, spineBones = 4,
             neckBones = 3, neckLength = 0.2f, neckRadius = 0.04f, neckAngle = 42f,
@@ -161,10 +158,9 @@ public static class CreatureTable
             accentColor = C("#9CB85A"), pattern = SkinPattern.Stripes, patternScale = 0.06f,
             walkSpeed = 1.2f, runFactor = 3f, viewerHeight = 2, viewerDistance = 5,
         },
-        new()
+        new(Species.Dilo)
         {
-            index = 3, prefix = "Dilo", name = "Dilophosaurus", viewerName = "Dilophosaurus", countField = "mi_Dilo",
-            bodyTag = "Dilo_Body", headTag = "Dilo_Head", plan = BodyPlan.Biped, attack = AttackKind.Bite,
+            viewerName = "Dilophosaurus", plan = BodyPlan.Biped, attack = AttackKind.Bite,
             features = CreatureFeature.TwinCrests | CreatureFeature.Teeth,
             hipHeight = 1.3f, shoulderHeight = 1.38f, trunkLength = 1.2f, bodyWidth = 0.3f, bodyDepth = 0.4f, spineBones = 4,
             neckBones = 4, neckLength = 0.9f, neckRadius = 0.15f, neckAngle = 40f,
@@ -175,10 +171,9 @@ public static class CreatureTable
             accentColor = C("#D2502A"), pattern = SkinPattern.Spots, patternScale = 0.2f,
             walkSpeed = 1.6f, runFactor = 3f, viewerHeight = 7, viewerDistance = 10,
         },
-        new()
+        new(Species.Dime)
         {
-            index = 4, prefix = "Dime", name = "Dimetrodon", viewerName = "Dimetrodon", countField = "mi_Dime",
-            bodyTag = "Dime_Body", headTag = null, plan = BodyPlan.Quadruped, attack = AttackKind.Bite,
+            viewerName = "Dimetrodon", plan = BodyPlan.Quadruped, attack = AttackKind.Bite,
             features = CreatureFeature.Sail | CreatureFeature.Teeth,
             hipHeight = 0.55f, shoulderHeight = 0.55f, trunkLength = 1.4f, bodyWidth = 0.33f, bodyDepth = 0.28f, spineBones = 4,
             neckBones = 2, neckLength = 0.25f, neckRadius = 0.17f, neckAngle = 6f,
@@ -189,10 +184,9 @@ public static class CreatureTable
             accentColor = C("#C8643C"), pattern = SkinPattern.Bands, patternScale = 0.18f,
             walkSpeed = 0.8f, runFactor = 2.5f, viewerHeight = 10, viewerDistance = 15,
         },
-        new()
+        new(Species.Ovi)
         {
-            index = 5, prefix = "Ovi", name = "Oviraptor", viewerName = "Oviraptor", countField = "mi_Ovi",
-            bodyTag = "Ovi_Body", headTag = "Ovi_Head", plan = BodyPlan.Biped, attack = AttackKind.Bite,
+            viewerName = "Oviraptor", plan = BodyPlan.Biped, attack = AttackKind.Bite,
             features = CreatureFeature.RoundCrest | CreatureFeature.Beak | CreatureFeature.ArmFeathers,
             hipHeight = 0.75f, shoulderHeight = 0.8f, trunkLength = 0.6f, bodyWidth = 0.19f, bodyDepth = 0.26f, spineBones = 4,
             neckBones = 4, neckLength = 0.55f, neckRadius = 0.075f, neckAngle = 52f,
@@ -203,10 +197,9 @@ public static class CreatureTable
             accentColor = C("#E06A2A"), pattern = SkinPattern.Stripes, patternScale = 0.12f,
             walkSpeed = 1.4f, runFactor = 3f, viewerHeight = 7, viewerDistance = 10,
         },
-        new()
+        new(Species.Ptera)
         {
-            index = 6, prefix = "Ptera", name = "Pterosaur", viewerName = "Pteranodon", countField = "mi_Ptera",
-            bodyTag = "Ptera", headTag = null, plan = BodyPlan.Flyer, attack = AttackKind.Bite,
+            viewerName = "Pteranodon", plan = BodyPlan.Flyer, attack = AttackKind.Bite,
             features = CreatureFeature.Wings | CreatureFeature.BackCrest | CreatureFeature.Beak,
             hipHeight = 0.7f, shoulderHeight = 0.8f, trunkLength = 0.5f, bodyWidth = 0.15f, bodyDepth = 0.17f, spineBones = 3,
             neckBones = 3, neckLength = 0.5f, neckRadius = 0.06f, neckAngle = 25f,
@@ -217,10 +210,9 @@ public static class CreatureTable
             accentColor = C("#C8402A"), pattern = SkinPattern.Plain, patternScale = 0.3f,
             walkSpeed = 6f, runFactor = 1.5f, viewerHeight = 10, viewerDistance = 15,
         },
-        new()
+        new(Species.Rap)
         {
-            index = 7, prefix = "Rap", name = "Raptors", viewerName = "Velociraptor", countField = "mi_Rap",
-            bodyTag = "Rap_Body", headTag = "Rap_Head", plan = BodyPlan.Biped, attack = AttackKind.Bite,
+            viewerName = "Velociraptor", plan = BodyPlan.Biped, attack = AttackKind.Bite,
             features = CreatureFeature.Teeth | CreatureFeature.SickleClaw,
             hipHeight = 0.95f, shoulderHeight = 1.0f, trunkLength = 0.8f, bodyWidth = 0.2f, bodyDepth = 0.3f, spineBones = 6,
             neckBones = 4, neckLength = 0.55f, neckRadius = 0.1f, neckAngle = 35f,
@@ -231,10 +223,9 @@ public static class CreatureTable
             accentColor = C("#2E2418"), pattern = SkinPattern.Stripes, patternScale = 0.16f,
             walkSpeed = 1.8f, runFactor = 3f, viewerHeight = 7, viewerDistance = 10,
         },
-        new()
+        new(Species.Rex)
         {
-            index = 8, prefix = "Rex", name = "Tyrannosaurus Rex", viewerName = "Tyrannosaurus Rex", countField = "mi_Rex",
-            bodyTag = "Rex_Body", headTag = "Rex_Head", plan = BodyPlan.Biped, attack = AttackKind.Bite,
+            viewerName = "Tyrannosaurus Rex", plan = BodyPlan.Biped, attack = AttackKind.Bite,
             features = CreatureFeature.Teeth,
             hipHeight = 3.0f, shoulderHeight = 3.05f, trunkLength = 2.4f, bodyWidth = 0.82f, bodyDepth = 1.15f, spineBones = 4,
             neckBones = 3, neckLength = 1.1f, neckRadius = 0.5f, neckAngle = 22f,
@@ -245,10 +236,9 @@ public static class CreatureTable
             accentColor = C("#E8E0C8"), pattern = SkinPattern.Blotches, patternScale = 0.55f,
             walkSpeed = 2.0f, runFactor = 2.5f, viewerHeight = 20, viewerDistance = 35,
         },
-        new()
+        new(Species.Spino)
         {
-            index = 9, prefix = "Spino", name = "Spinosaurus", viewerName = "Spinosaurus", countField = "mi_Spino",
-            bodyTag = "Spino_Body", headTag = "Spino_Head", plan = BodyPlan.Biped, attack = AttackKind.Bite,
+            viewerName = "Spinosaurus", plan = BodyPlan.Biped, attack = AttackKind.Bite,
             features = CreatureFeature.Sail | CreatureFeature.Teeth,
             hipHeight = 2.8f, shoulderHeight = 2.95f, trunkLength = 2.8f, bodyWidth = 0.68f, bodyDepth = 0.95f, spineBones = 4,
             neckBones = 4, neckLength = 1.5f, neckRadius = 0.36f, neckAngle = 24f,
@@ -259,10 +249,9 @@ public static class CreatureTable
             accentColor = C("#B04C32"), pattern = SkinPattern.Spots, patternScale = 0.4f,
             walkSpeed = 1.8f, runFactor = 2.5f, viewerHeight = 20, viewerDistance = 35,
         },
-        new()
+        new(Species.Steg)
         {
-            index = 10, prefix = "Steg", name = "Stegosaurus", viewerName = "Stegosaurus", countField = "mi_Steg",
-            bodyTag = "Steg_Body", headTag = "Steg_Head", plan = BodyPlan.Quadruped, attack = AttackKind.TailSwing,
+            viewerName = "Stegosaurus", plan = BodyPlan.Quadruped, attack = AttackKind.TailSwing,
             features = CreatureFeature.Plates | CreatureFeature.TailSpikes | CreatureFeature.Beak,
             hipHeight = 2.5f, shoulderHeight = 1.55f, trunkLength = 2.8f, bodyWidth = 0.85f, bodyDepth = 1.0f, spineBones = 4,
             neckBones = 3, neckLength = 1.0f, neckRadius = 0.3f, neckAngle = -18f,
@@ -273,10 +262,9 @@ public static class CreatureTable
             accentColor = C("#B45C38"), pattern = SkinPattern.Blotches, patternScale = 0.6f,
             walkSpeed = 1.2f, runFactor = 2.2f, viewerHeight = 15, viewerDistance = 20,
         },
-        new()
+        new(Species.Tric)
         {
-            index = 11, prefix = "Tric", name = "Triceratops", viewerName = "Triceratops", countField = "mi_Tric",
-            bodyTag = "Tric_Body", headTag = "Tric_Head", plan = BodyPlan.Quadruped, attack = AttackKind.HornThrust,
+            viewerName = "Triceratops", plan = BodyPlan.Quadruped, attack = AttackKind.HornThrust,
             features = CreatureFeature.Frill | CreatureFeature.BrowHorns | CreatureFeature.NoseHorn | CreatureFeature.Beak,
             hipHeight = 1.9f, shoulderHeight = 1.65f, trunkLength = 2.6f, bodyWidth = 0.95f, bodyDepth = 0.88f, spineBones = 4,
             neckBones = 2, neckLength = 1.0f, neckRadius = 0.42f, neckAngle = 0f,
@@ -287,10 +275,9 @@ public static class CreatureTable
             accentColor = C("#B8704A"), pattern = SkinPattern.Bands, patternScale = 0.5f,
             walkSpeed = 1.4f, runFactor = 2.5f, viewerHeight = 15, viewerDistance = 20,
         },
-        new()
+        new(Species.Para)
         {
-            index = 12, prefix = "Para", name = "Parasaurolophus", viewerName = "Parasaurolophus", countField = "mi_Para",
-            bodyTag = "Para_Body", headTag = "Para_Head", plan = BodyPlan.Quadruped, attack = AttackKind.HeadButt,
+            viewerName = "Parasaurolophus", plan = BodyPlan.Quadruped, attack = AttackKind.HeadButt,
             features = CreatureFeature.TubeCrest | CreatureFeature.Beak,
             hipHeight = 2.3f, shoulderHeight = 1.75f, trunkLength = 2.3f, bodyWidth = 0.6f, bodyDepth = 0.8f, spineBones = 4,
             neckBones = 3, neckLength = 1.25f, neckRadius = 0.24f, neckAngle = 38f,
@@ -301,10 +288,9 @@ public static class CreatureTable
             accentColor = C("#C85A2A"), pattern = SkinPattern.Stripes, patternScale = 0.35f,
             walkSpeed = 1.6f, runFactor = 2.8f, viewerHeight = 15, viewerDistance = 20,
         },
-        new()
+        new(Species.Carnotaurus)
         {
-            index = 13, prefix = "Carnotaurus", name = "Carnotaurus", viewerName = "Carnotaurus", countField = "mi_Carnotaurus",
-            bodyTag = "Carnotaurus_Body", headTag = "Carnotaurus_Head", plan = BodyPlan.Biped, attack = AttackKind.HeadButt,
+            viewerName = "Carnotaurus", plan = BodyPlan.Biped, attack = AttackKind.HeadButt,
             features = CreatureFeature.BrowHorns | CreatureFeature.Teeth,
             hipHeight = 2.0f, shoulderHeight = 2.05f, trunkLength = 1.7f, bodyWidth = 0.55f, bodyDepth = 0.76f, spineBones = 4,
             neckBones = 3, neckLength = 0.8f, neckRadius = 0.3f, neckAngle = 24f,
@@ -317,7 +303,7 @@ public static class CreatureTable
         },
     };
 
-    public static CreatureSpecies Get(int index) => species[Math.Clamp(index, 0, Count - 1)];
+    public static CreatureSpecies Get(int index) => species[Math.Clamp(index, 0, species.Length - 1)];
 
     /// <summary>Finds a species by model prefix, target name, viewer name or hit tag (any case); null if none fits.</summary>
     public static CreatureSpecies? Find(string? nameOrTag)
@@ -336,10 +322,5 @@ public static class CreatureTable
     }
 
     /// <summary>The species a collider tag belongs to, or -1.</summary>
-    public static int IndexOfTag(string tag)
-    {
-        foreach (var s in species)
-            if (s.bodyTag == tag || s.headTag == tag) return s.index;
-        return -1;
-    }
+    public static int IndexOfTag(string tag) => HitTable.TryGet(tag, out var row) ? row.Species : -1;
 }

@@ -116,9 +116,9 @@ public static class HuntHud
         {
             // species not in the level stay parked beyond the panel's edge
             var park = new Vector2(1000f, 0f);
-            pa.Main_Images[s] = UIFactory.CreateImage("Pic_" + SpeciesTags.Prefix[s], panel.transform, park, new Vector2(48f, 48f), Color.white, HuntArt.SpeciesBadge(s));
+            pa.Main_Images[s] = UIFactory.CreateImage("Pic_" + SpeciesTable.Of(s).Prefix, panel.transform, park, new Vector2(48f, 48f), Color.white, HuntArt.SpeciesBadge(s));
             pa.Main_Images[s].raycastTarget = false;
-            pa.TotalTargetTexts[s] = Label("Count_" + SpeciesTags.Prefix[s], panel.transform, park, new Vector2(80f, 40f), "0", 28, Color.white);
+            pa.TotalTargetTexts[s] = Label("Count_" + SpeciesTable.Of(s).Prefix, panel.transform, park, new Vector2(80f, 40f), "0", 28, Color.white);
         }
 
         pa.Target_Symbol = new[] { UiArt.IconSprite(UiArt.Icon.Target), UiArt.IconSprite(UiArt.Icon.Close) };

@@ -38,7 +38,7 @@ public static class HuntLevels
         foreach (var c in def.Creatures ?? new List<CreaturePlacement>())
         {
             k++;
-            string name = SpeciesTags.Prefix[c.Species] + "_" + k;
+            string name = SpeciesTable.Of(c.Species).Prefix + "_" + k;
             if (c.IsFlyer && c.FlightPath.Length >= 2)
             {
                 // the flight path carries the flyer; shot, it drops off the path and falls
@@ -86,7 +86,7 @@ public static class HuntLevels
             pair++;
             foreach (var (sp, start, goal, yaw, tag) in new[] { (p.SpeciesA, p.StartA, p.TargetA, p.YawA, "A"), (p.SpeciesB, p.StartB, p.TargetB, p.YawB, "B") })
             {
-                var body = Creature(sp, $"Fight{pair}{tag}_{SpeciesTags.Prefix[sp]}", root.transform, start, yaw);
+                var body = Creature(sp, $"Fight{pair}{tag}_{SpeciesTable.Of(sp).Prefix}", root.transform, start, yaw);
                 var fd = body.AddComponent<FightDino_Controller>();
                 fd.Target = Point(body.name + "_Goal", root.transform, goal);
                 fd.WalkSpeed = p.WalkSpeed;

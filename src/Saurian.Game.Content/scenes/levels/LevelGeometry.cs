@@ -18,7 +18,7 @@ internal static class LevelGeometry
             foreach (var p in c.FlightPath) yield return p;
             yield break;
         }
-        float head = Species.HeadHeight[c.Species];
+        float head = SpeciesTable.Of(c.Species).HeadHeight;
         Vector3 Head(Vector3 p) => new(p.X, t.Height(p.X, p.Z) + head, p.Z);
         foreach (var p in Along(c.Position, c.Waypoint, 15f)) yield return Head(p);
         if (c.Is_RunAway)

@@ -5,14 +5,12 @@ public static class LevelTable
 {
     public const int LevelsPerTheme = 15;
 
-    // Reach of each species' attack (m). Walking speed and flee/charge factor come from the
-    // creature models, whose walk and run cycles are paced for them.
-    internal static readonly float[] Reach = { 4f, 8f, 1.5f, 3.5f, 2.5f, 2f, 0f, 3f, 7f, 7f, 4f, 4.5f, 4f, 5f };
-
+    // Walking speed and flee/charge factor come from the creature models, whose walk and run cycles
+    // are paced for them; the reach of the attack from the species table.
     internal static (float walk, float run, float reach) Gait(int species)
     {
         var s = CreatureTable.species[species];
-        return (s.walkSpeed, s.runFactor, Reach[species]);
+        return (s.walkSpeed, s.runFactor, s.row.Reach);
     }
 
     static readonly LevelDef[]?[] cache = new LevelDef[]?[3];

@@ -47,8 +47,8 @@ internal static class MenuWorld
             keepClear.Add((new Vector3(MathF.Sin(r) * radius, 0f, MathF.Cos(r) * radius), 12f, 3f));
         }
         BuildProps(rng, terrain, keepClear);
-        AddCreature("Brach", terrain, brach, 160f, 0.1f);
-        AddCreature("Para", terrain, para, 250f, 0.6f);
+        AddCreature(Species.Brach, terrain, brach, 160f, 0.1f);
+        AddCreature(Species.Para, terrain, para, 250f, 0.6f);
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
@@ -76,7 +76,7 @@ internal static class MenuWorld
         // a bowl: flat meadow in the middle, hills round the rim
         float r = MathF.Sqrt(x * x + z * z);
         float rim = Mathf.Clamp01((r - 26f) / 34f);
-        return rim * rim * 16f + Noise(x / 18f, z / 18f, 3) * 2.2f + Noise(x / 6f, z / 6f, 11) * 0.35f;
+        return rim * rim * 16f + WorldNoise.Value01(x / 18f, z / 18f, 3) * 2.2f + WorldNoise.Value01(x / 6f, z / 6f, 11) * 0.35f;
     }
 
     static Terrain BuildTerrain()
@@ -98,10 +98,10 @@ internal static class MenuWorld
                 float wx = x * cs - Size / 2f, wz = z * cs - Size / 2f;
                 float h = data.heights[z * res + x];
                 var n = data.NormalLocal(x * cs, z * cs);
-                var c = Color.Lerp(lush, meadow, Noise(wx / 9f, wz / 9f, 5));
+                var c = Color.Lerp(lush, meadow, WorldNoise.Value01(wx / 9f, wz / 9f, 5));
                 c = Color.Lerp(c, dry, Mathf.Clamp01((h - 6f) / 9f) * 0.8f);
                 c = Color.Lerp(c, dirt, Mathf.Clamp01((1f - n.Y - 0.12f) * 6f));
-                float k = 0.93f + 0.12f * Noise(wx / 2.5f, wz / 2.5f, 17);
+                float k = 0.93f + 0.12f * WorldNoise.Value01(wx / 2.5f, wz / 2.5f, 17);
                 colors[z * res + x] = new Color(c.r * k, c.g * k, c.b * k, 1f);
             }
         data.colors = colors;
@@ -174,15 +174,13 @@ internal static class MenuWorld
 
     // --- creatures ------------------------------------------------------------------------------
 
-    static void AddCreature(string species, Terrain terrain, Vector3 at, float yaw, float phase)
+    static void AddCreature(int species, Terrain terrain, Vector3 at, float yaw, float phase)
     {
-        var s = CreatureTable.Find(species);
-        var go = s != null ? CreatureFactory.Build(species) : null;
-        if (go == null) return;
+        var go = CreatureFactory.Build(species);
         at.Y = terrain.SampleHeight(at);
         go.transform.position = at;
         go.transform.rotation = Quat.Euler(0f, yaw, 0f);
-        var clip = CreatureAnimations.Clips(s!.index).ForValue(CreatureAnimations.Idle);
+        var clip = CreatureAnimations.Clips(species).ForValue(CreatureAnimations.Idle);
         if (clip == null) return;
         var anim = go.AddComponent<Animation>();
         anim.wrapMode = WrapMode.Loop;
@@ -191,25 +189,5 @@ internal static class MenuWorld
         anim.playAutomatically = true;
         var st = anim[clip.name];
         if (st != null) st.time = phase * clip.length;
-    }
-
-    // --- noise ----------------------------------------------------------------------------------
-
-    /// <summary>Smooth value noise in 0..1.</summary>
-    static float Noise(float x, float z, int seed)
-    {
-        int ix = (int)MathF.Floor(x), iz = (int)MathF.Floor(z);
-        float fx = x - ix, fz = z - iz;
-        fx = fx * fx * (3 - 2 * fx);
-        fz = fz * fz * (3 - 2 * fz);
-        float a = Hash(ix, iz, seed), b = Hash(ix + 1, iz, seed), c = Hash(ix, iz + 1, seed), d = Hash(ix + 1, iz + 1, seed);
-        return Mathf.LerpUnclamped(Mathf.LerpUnclamped(a, b, fx), Mathf.LerpUnclamped(c, d, fx), fz);
-    }
-
-    static float Hash(int x, int z, int seed)
-    {
-        uint h = (uint)(x * 374761393 + z * 668265263 + seed * 982451653);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        return ((h ^ (h >> 16)) & 0xFFFFFF) / (float)0xFFFFFF;
     }
 }

@@ -1,19 +1,29 @@
 namespace Saurian.Game.Content;
 
-/// <summary>Deterministic value noise and a small random generator for laying out the worlds.</summary>
+/// <summary>
+/// The content's one deterministic value noise (terrain, menu meadow, creature skins) and a small random
+/// generator for laying out the worlds.
+/// </summary>
 internal static class WorldNoise
 {
-    static uint Hash(int x, int z, int seed)
+    // y = 0 is the ground plane's hash: the hunt worlds were laid out with it
+    static uint Hash(int x, int y, int z, int seed)
     {
         unchecked
         {
-            uint h = (uint)x * 0x8da6b343u ^ (uint)z * 0xd8163841u ^ (uint)seed * 0xcb1ab31fu;
+            uint h = (uint)x * 0x8da6b343u ^ (uint)z * 0xd8163841u ^ (uint)seed * 0xcb1ab31fu ^ (uint)y * 0x9e3779b1u;
             h ^= h >> 13; h *= 0x5bd1e995u; h ^= h >> 15;
             return h;
         }
     }
 
-    static float Lattice(int x, int z, int seed) => Hash(x, z, seed) / (float)uint.MaxValue * 2f - 1f;
+    static float Lattice(int x, int z, int seed) => Hash(x, 0, z, seed) / (float)uint.MaxValue * 2f - 1f;
+
+    /// <summary>A steady random value in [0, 1) for a cell of a 3D lattice: speckles and spots that stay put.</summary>
+    public static float Cell(int x, int y, int z, int seed = 0) => (Hash(x, y, z, seed) >> 8) / 16777216f;
+
+    /// <summary><see cref="Cell(int, int, int, int)"/> of the cell a point lies in (unit cells).</summary>
+    public static float Cell(Vector3 p, int seed = 0) => Cell((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y), (int)MathF.Floor(p.Z), seed);
 
     /// <summary>Smooth value noise in [-1, 1] with one lattice cell per unit.</summary>
     public static float Value(float x, float z, int seed)
@@ -26,6 +36,9 @@ internal static class WorldNoise
         float c = Lattice(ix, iz + 1, seed), d = Lattice(ix + 1, iz + 1, seed);
         return Mathf.LerpUnclamped(Mathf.LerpUnclamped(a, b, ux), Mathf.LerpUnclamped(c, d, ux), uz);
     }
+
+    /// <summary><see cref="Value"/> moved into [0, 1].</summary>
+    public static float Value01(float x, float z, int seed) => Value(x, z, seed) * 0.5f + 0.5f;
 
     /// <summary>Fractal sum of octaves, roughly in [-1, 1].</summary>
     public static float Fbm(float x, float z, int seed, int octaves = 4, float gain = 0.5f)

@@ -130,13 +130,13 @@ internal sealed class SightGuard
                 foreach (var p in LevelGeometry.HeadPoints(t, c, lv.PlayerPos))
                     foreach (var e in eyes) g.AddSight(e, p);
                 if (c.IsFlyer) continue;
-                float body = Species.BodyRadius[c.Species] + 1f;
+                float body = SpeciesTable.Of(c.Species).BodyRadius + 1f;
                 foreach (var (a, b) in LevelGeometry.GroundLegs(c, lv.PlayerPos)) g.AddPath(XZ(a), XZ(b), body);
             }
             foreach (var f in lv.FightingPairs)
             {
-                g.AddPath(XZ(f.StartA), XZ(f.TargetA), Species.BodyRadius[f.SpeciesA] + 1f);
-                g.AddPath(XZ(f.StartB), XZ(f.TargetB), Species.BodyRadius[f.SpeciesB] + 1f);
+                g.AddPath(XZ(f.StartA), XZ(f.TargetA), SpeciesTable.Of(f.SpeciesA).BodyRadius + 1f);
+                g.AddPath(XZ(f.StartB), XZ(f.TargetB), SpeciesTable.Of(f.SpeciesB).BodyRadius + 1f);
                 foreach (var p in new[] { f.StartA, f.TargetA, f.StartB, f.TargetB })
                     g.AddSight(lv.PlayerEye, p + new Vector3(0, 2f, 0));
             }
