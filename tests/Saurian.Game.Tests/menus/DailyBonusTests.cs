@@ -68,7 +68,7 @@ public class DailyBonusTests
     [InlineData("de-DE", "de-DE", 2)]
     [InlineData("en-US", "en-US", 2)]
     [InlineData("", "de-DE", 2)]      // written in the invariant form, read on a German device
-    [InlineData("de-DE", "en-US", 1)] // "13.01.2026" means nothing to the new culture: a fresh start, no crash
+    [InlineData("de-DE", "en-US", 2)] // the date is written in the invariant form, so a changed culture keeps the streak
     public void The_stored_date_is_read_back_across_cultures(string writtenIn, string readIn, int day)
     {
         var saved = CultureInfo.CurrentCulture;
