@@ -23,12 +23,12 @@ public static class StoredValues
     }
 
     /// <summary>An int key held within min..max; absent (or not an int) reads as <paramref name="absent"/>.</summary>
-    static int Ranged(PreferenceStore p, string key, int min, int max, int absent, bool quietNeighbours = false)
+    static int Ranged(PreferenceStore p, string key, int min, int max, int absent, bool quietBelow = false, bool quietAbove = false)
     {
         if (!p.HasKey(key)) return absent;
         int raw = p.GetInt(key, absent);
         int v = Math.Clamp(raw, min, max);
-        bool quiet = quietNeighbours && (raw == min - 1 || raw == max + 1);
+        bool quiet = (quietBelow && raw == min - 1) || (quietAbove && raw == max + 1);
         if (v != raw && !quiet) Note(p, key, raw.ToString(CultureInfo.InvariantCulture), $"{min}..{max}", v.ToString(CultureInfo.InvariantCulture));
         return v;
     }
@@ -73,10 +73,22 @@ public static class StoredValues
     /// The highest unlocked level under an unlock key, 1..15. The game itself stores 16 once the last
     /// level is done and 0 for a desert not yet opened; those read as 15 and 1 without a log line.
     /// </summary>
-    public static int Unlocked(PreferenceStore p, string key) => Ranged(p, key, 1, LevelsPerTheme, 1, quietNeighbours: true);
+    public static int Unlocked(PreferenceStore p, string key) =>
+        Ranged(p, key, 1, LevelsPerTheme, 1, quietBelow: key == MyGamePrefs.Unlocked_Levels1, quietAbove: true);
 
-    /// <summary>The rifle chosen for the hunt, 1..10.</summary>
-    public static int Gun(PreferenceStore p) => Ranged(p, MyGamePrefs.Selected_Gun, 1, Guns, 1);
+    /// <summary>
+    /// The rifle chosen for the hunt, 1..10. A number outside that names no rifle the player picked,
+    /// so it reads as rifle 1, the one every player owns, rather than as the dearest rifle.
+    /// </summary>
+    public static int Gun(PreferenceStore p)
+    {
+        string key = MyGamePrefs.Selected_Gun;
+        if (!p.HasKey(key)) return 1;
+        int raw = p.GetInt(key, 1);
+        if (raw >= 1 && raw <= Guns) return raw;
+        Note(p, key, raw.ToString(CultureInfo.InvariantCulture), $"1..{Guns}", "1");
+        return 1;
+    }
 
     // --- volumes ----------------------------------------------------------------------------
 
