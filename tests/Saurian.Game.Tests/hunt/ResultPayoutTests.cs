@@ -168,4 +168,40 @@ public class ResultPayoutTests
         Assert.Equal((Start + Won).ToString(System.Globalization.CultureInfo.InvariantCulture), ui.Text_TotalGainCash.text);
         Assert.Single(f.services.Leaderboard);
     }
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MaxValue - 1)]
+    [InlineData(int.MaxValue - Won + 1)]
+    [InlineData(int.MaxValue - Won)]     // just enough room
+    [InlineData(-500)]              // a damaged negative purse counts from 0
+    public void A_win_on_a_full_purse_saturates_and_shows_no_negative_total(int coins)
+    {
+        using var f = NewHunt(p => p.SetInt(MyGamePrefs.TotalScore, coins));
+        WinByHeadShot(f);
+        var ui = f.parts.Hud.Results;
+        f.Until(() => ui.Text_TotalReward.text == Won.ToString(System.Globalization.CultureInfo.InvariantCulture), 8f);
+        f.Step(2);
+        int expected = (int)Math.Min((long)Math.Max(coins, 0) + Won, int.MaxValue);
+        Assert.Equal(expected, f.rt.prefs.GetInt(MyGamePrefs.TotalScore));
+        Assert.Equal(expected, f.rt.prefs.GetInt(MyGamePrefs.TotalHighScore));
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), ui.Text_TotalGainCash.text);
+        Assert.Equal(new[] { (long)Math.Max(coins, 0) }, f.services.Leaderboard.Select(e => e.score));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 0, int.MaxValue, 1)]               // a full purse stays full
+    [InlineData(100, int.MaxValue, 100, int.MaxValue)]           // a failure count at its top stays there and pays nothing
+    [InlineData(100, -4, 100 + UI_Handler.FirstFailCoins, 1)]    // a damaged negative count counts from 0: a first failure
+    public void A_failure_on_full_counters_saturates(int coins, int failures, int expectCoins, int expectFailures)
+    {
+        using var f = NewHunt(p => { p.SetInt(MyGamePrefs.TotalScore, coins); p.SetInt(MyGamePrefs.LF_Count, failures); },
+            HuntFixture.OneRaptorLevels((d, _) => d.TimeLimit = 1));
+        f.Hunt();
+        var ui = f.parts.Hud.Results;
+        f.Until(() => UI_Handler.IsPanelOn(ui.Canvas_Life), 3f);
+        f.Click(ui.Canvas_Life.transform.Find("Card/Btn_Close").GetComponent<Button>());
+        f.Seconds(2.5f);
+        Assert.Equal(expectCoins, f.rt.prefs.GetInt(MyGamePrefs.TotalScore));
+        Assert.Equal(expectFailures, f.rt.prefs.GetInt(MyGamePrefs.LF_Count));
+    }
 }
