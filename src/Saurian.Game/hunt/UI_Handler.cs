@@ -191,7 +191,7 @@ public class UI_Handler : Behaviour
         while (n <= Total_Reward)
         {
             n += Time.deltaTime * 2000f;
-            mi_CountedUp = (int)Math.Min(n, int.MaxValue);
+            mi_CountedUp = n >= int.MaxValue ? int.MaxValue : (int)n;
             Show(Text_TotalReward, mi_CountedUp);
             yield return new WaitForSeconds(0.001f);
         }
