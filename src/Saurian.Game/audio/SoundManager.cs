@@ -29,8 +29,8 @@ public class SoundManager : Behaviour
     public override void Start()
     {
         Is_Mute = PlayerPrefs.GetInt(MyGamePrefs.MuteState, 0);
-        Value_Sound = PlayerPrefs.GetFloat(MyGamePrefs.SoundValue, 0f);
-        Value_Music = PlayerPrefs.GetFloat(MyGamePrefs.MusicValue, 0f);
+        Value_Sound = StoredValues.SoundVolume(PlayerPrefs);
+        Value_Music = StoredValues.MusicVolume(PlayerPrefs);
         MoveKnob(Is_Mute != 0 ? KnobOnX : TargetPosInDir, tween: true);
         runtime.audio.masterVolume = Is_Mute != 0 ? 1f : 0f;
         if (Slider_Sound != null) Slider_Sound.value = Value_Sound;

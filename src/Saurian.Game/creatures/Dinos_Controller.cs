@@ -66,9 +66,9 @@ public class Dinos_Controller : Behaviour
     /// </summary>
     static bool FightingLevel(PreferenceStore p)
     {
-        int theme = p.GetInt(MyGamePrefs.Selected_Theme);
-        int a = p.GetInt(MyGamePrefs.Selected_Level), b = p.GetInt(MyGamePrefs.Selected_Level2);
-        return theme == 2 ? b == 8 || b == 15 : a == 2 || a == 7 || a == 15;
+        int theme = StoredValues.Theme(p);
+        int n = StoredValues.Level(p, theme);
+        return theme == 2 ? n == 8 || n == 15 : n == 2 || n == 7 || n == 15;
     }
 
     public void MoveTo_Point()

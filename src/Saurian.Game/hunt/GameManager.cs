@@ -41,10 +41,9 @@ public class GameManager : Behaviour
     public override void Awake()
     {
         myScript = this;
-        _selectedTheme = PlayerPrefs.GetInt(MyGamePrefs.Selected_Theme);
-        if (_selectedTheme == 1) Selected_Level = PlayerPrefs.GetInt(MyGamePrefs.Selected_Level);
-        else if (_selectedTheme == 2) Selected_Level = PlayerPrefs.GetInt(MyGamePrefs.Selected_Level2);
-        else return;
+        // held within range when read: a hand-edited store still opens a real level of a real theme
+        _selectedTheme = StoredValues.Theme(PlayerPrefs);
+        Selected_Level = StoredValues.Level(PlayerPrefs, _selectedTheme);
         PlayAmbience(0.3f);
     }
 
@@ -52,7 +51,7 @@ public class GameManager : Behaviour
     {
         Enable_LevelObjective();
         m_CurrentGameState = GameState.InGame;
-        Selected_Gun = PlayerPrefs.GetInt(MyGamePrefs.Selected_Gun);
+        Selected_Gun = StoredValues.Gun(PlayerPrefs);
         // a missing or hand-edited gun number still hunts with a rifle rather than with no view at all
         if (Selected_Gun < 1 || Selected_Gun > (Gun_Parent?.Length ?? 10))
         {

@@ -33,7 +33,7 @@ public class PlayAreaManager : Behaviour
 
     public override void Awake()
     {
-        SelectedGun = PlayerPrefs.GetInt(MyGamePrefs.Selected_Gun);
+        SelectedGun = StoredValues.Gun(PlayerPrefs);
         _instance = this;
     }
 
@@ -154,6 +154,8 @@ public class PlayAreaManager : Behaviour
         HuntSound.Button();
         var gm = GameManager.myScript;
         if (gm == null) return;
+        // once the level is won or lost the result is under way: pausing then would hide it
+        if (gm.m_CurrentGameState != GameState.InGame) return;
         if (TutorialLevel)
         {
             if (gm.Canvas_Tuto != null && gm.Canvas_Tuto.activeSelf) return;

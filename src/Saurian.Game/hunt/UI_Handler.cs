@@ -27,11 +27,17 @@ public class UI_Handler : Behaviour
     public int mi_UnlockedLevels;
     public static int mi_FailCount;
 
+    // Each result is paid once, when the level ends; the count-up only shows it.
+    bool mb_CompletePaid, mb_FailPaid;
+    int mi_CoinsBefore;
+    /// <summary>Coins counted so far on the complete screen; below 0 when no count-up runs.</summary>
+    int mi_CountedUp = -1;
+
     public override void Awake() => _instance = this;
 
     public override void Start()
     {
-        mi_UnlockedLevels = PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels);
+        mi_UnlockedLevels = StoredValues.Unlocked(PlayerPrefs, 1);
         SetPanel(Canvas_LC, false);
         SetPanel(Canvas_LF, false);
         SetPanel(Canvas_Pause, false);
@@ -63,7 +69,8 @@ public class UI_Handler : Behaviour
     {
         // A grants the extra life: a developer shortcut only, never for players
         if (LaunchOptions.developerKeys && Input.GetKeyDown(KeyCode.A)) Call_AddExtraLife();
-        mi_TotalGainCash = PlayerPrefs.GetInt(MyGamePrefs.TotalScore);
+        // while the complete screen counts, the total counts along from where it stood
+        mi_TotalGainCash = mi_CountedUp >= 0 ? Saturating.Add(mi_CoinsBefore, Math.Min(mi_CountedUp, Total_Reward)) : StoredValues.Coins(PlayerPrefs);
         if (Text_TotalGainCash != null) Text_TotalGainCash.text = mi_TotalGainCash.ToString();
     }
 
@@ -93,9 +100,11 @@ public class UI_Handler : Behaviour
         PlayerPrefs.SetInt(MyGamePrefs.LF_Count, 0);
         var gm = GM;
         if (gm != null) gm.m_CurrentGameState = GameState.Level_Complete;
-        SetPanel(Canvas_LC, true);
         int level = gm != null ? gm.Selected_Level : 0;
         int theme = gm != null ? gm._selectedTheme : 0;
+        // the unlock and the coins are stored before the screen (and its buttons) can be seen
+        bool first = Pay_LevelComplete(level);
+        SetPanel(Canvas_LC, true);
         if (level == 1)
         {
             if (PlayerPrefs.GetInt(GlobalVariables.sharedone) != 1)
@@ -126,20 +135,34 @@ public class UI_Handler : Behaviour
         }
         if (Canvas_LC != null) Canvas_LC.CallAllAnims();
         HidePlayArea();
-
-        if (PlayerPrefs.GetInt(MyGamePrefs.Selected_Theme) == 1)
-        {
-            int u = PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels);
-            if (level >= u) PlayerPrefs.SetInt(MyGamePrefs.Unlocked_Levels, u + 1);
-        }
-        else
-        {
-            int u = PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels1);
-            if (level >= u) PlayerPrefs.SetInt(MyGamePrefs.Unlocked_Levels1, u + 1);
-        }
-        PluginManager.Instance?.PushScoreToLeaderboard(LeaderboardId, PlayerPrefs.GetInt(MyGamePrefs.TotalScore));
+        if (!first) return;
+        // the leaderboard hears the total as it stood before this level's coins
+        PluginManager.Instance?.PushScoreToLeaderboard(LeaderboardId, mi_CoinsBefore);
         Invoke(LC_Properties, 0.2f);
         checkachi();
+    }
+
+    /// <summary>
+    /// Stores what a completed level earns: the next level unlocked, the objective and shot rewards
+    /// added to the coins, the high score. Once per hunt; false when it was already paid.
+    /// </summary>
+    bool Pay_LevelComplete(int level)
+    {
+        if (mb_CompletePaid) return false;
+        mb_CompletePaid = true;
+        var p = PlayerPrefs;
+        int theme = StoredValues.Theme(p);
+        int u = StoredValues.Unlocked(p, theme);
+        if (level >= u) p.SetInt(StoredValues.UnlockedKey(theme), Saturating.Add(u, 1));
+
+        Reward_HS = Saturating.Times(MyGamePrefs.Count_HeadShot, HeadShotCoins);
+        Reward_BS = Saturating.Times(MyGamePrefs.Count_BodyShot, BodyShotCoins);
+        Total_Reward = Saturating.Add(Saturating.Add(Reward_HS, Reward_BS), Objective_Reward);
+        mi_CoinsBefore = StoredValues.Coins(p);
+        int total = StoredValues.AddCoins(p, Total_Reward);
+        if (total > p.GetInt(MyGamePrefs.TotalHighScore)) p.SetInt(MyGamePrefs.TotalHighScore, total);
+        mi_CountedUp = 0;
+        return true;
     }
 
     public void checkachi()
@@ -152,12 +175,10 @@ public class UI_Handler : Behaviour
 
     public void LC_Properties()
     {
+        Pay_LevelComplete(GM != null ? GM.Selected_Level : 0);
         Show(Text_ObjectiveReward, Objective_Reward);
-        Reward_HS = MyGamePrefs.Count_HeadShot * HeadShotCoins;
         Show(Text_HeadShotReward, Reward_HS);
-        Reward_BS = MyGamePrefs.Count_BodyShot * BodyShotCoins;
         Show(Text_BodyShotReward, Reward_BS);
-        Total_Reward = Reward_HS + Reward_BS + Objective_Reward;
         StartCoroutine(ShowTotal_Reward());
         PluginManager.Instance?.ShowLevelCompletedInterstitialAd();
     }
@@ -165,19 +186,19 @@ public class UI_Handler : Behaviour
     public IEnumerator ShowTotal_Reward()
     {
         yield return new WaitForSeconds(0.5f);
+        // the coins are already stored: this only shows them arriving
         float n = 0f;
         while (n <= Total_Reward)
         {
             n += Time.deltaTime * 2000f;
-            Show(Text_TotalReward, (int)n);
+            mi_CountedUp = n >= int.MaxValue ? int.MaxValue : (int)n;
+            Show(Text_TotalReward, mi_CountedUp);
             yield return new WaitForSeconds(0.001f);
         }
         Show(Text_TotalReward, Total_Reward);
-        int total = PlayerPrefs.GetInt(MyGamePrefs.TotalScore) + Total_Reward;
-        PlayerPrefs.SetInt(MyGamePrefs.TotalScore, total);
-        if (total > PlayerPrefs.GetInt(MyGamePrefs.TotalHighScore)) PlayerPrefs.SetInt(MyGamePrefs.TotalHighScore, total);
-        mi_TotalGainCash = total;
-        Show(Text_TotalGainCash, total);
+        mi_CountedUp = -1;
+        mi_TotalGainCash = StoredValues.Coins(PlayerPrefs);
+        Show(Text_TotalGainCash, mi_TotalGainCash);
     }
 
     public void Call_LevelFail()
@@ -189,21 +210,35 @@ public class UI_Handler : Behaviour
         HuntSound.Stop(m => m.Sound_Menu);
         HuntSound.Stop(m => m.Sound_Forest);
         HuntSound.Stop(m => m.Sound_VehicleMovement);
-        PlayerPrefs.SetInt(MyGamePrefs.LF_Count, PlayerPrefs.GetInt(MyGamePrefs.LF_Count) + 1);
+        PlayerPrefs.SetInt(MyGamePrefs.LF_Count, Saturating.Add(PlayerPrefs.GetInt(MyGamePrefs.LF_Count), 1));
         var gm = GM;
         if (gm != null) gm.m_CurrentGameState = GameState.Level_Fail;
+        // the consolation is stored before the screen (and its buttons) can be seen
+        bool first = Pay_LevelFail();
         SetPanel(Canvas_LF, true);
         if (Canvas_LF != null) Canvas_LF.CallAllAnims();
         HidePlayArea();
         if (gm != null && gm.Selected_Gun - 1 >= 0 && gm.Selected_Gun - 1 < gm.Gun_Parent.Length && gm.Gun_Parent[gm.Selected_Gun - 1] != null)
             gm.Gun_Parent[gm.Selected_Gun - 1].SetActive(false);
+        if (!first) return;
         Invoke(LF_Properties, 0.2f);
         PluginManager.Instance?.ShowLevelFailedInterstitialAd();
     }
 
+    /// <summary>Stores the consolation of a failed level: only the first failure after a completion pays. Once per hunt.</summary>
+    bool Pay_LevelFail()
+    {
+        if (mb_FailPaid) return false;
+        mb_FailPaid = true;
+        if (PlayerPrefs.GetInt(MyGamePrefs.LF_Count) != 1) Obj_FailReward = 0;
+        Total_Reward = Obj_FailReward;
+        StoredValues.AddCoins(PlayerPrefs, Total_Reward);
+        return true;
+    }
+
     public void LF_Properties()
     {
-        if (PlayerPrefs.GetInt(MyGamePrefs.LF_Count) != 1) Obj_FailReward = 0;
+        Pay_LevelFail();
         Show(Text_ObjectiveRewardLF, Obj_FailReward);
         mi_FailCount++;
         if (mi_FailCount == 7) mi_FailCount = 0;
@@ -211,7 +246,6 @@ public class UI_Handler : Behaviour
         Reward_BS = 0;
         Show(Text_HeadShotRewardLF, 0);
         Show(Text_BodyShotRewardLF, 0);
-        Total_Reward = Obj_FailReward;
         StartCoroutine(ShowTotal_RewardLF());
     }
 
@@ -226,7 +260,6 @@ public class UI_Handler : Behaviour
             yield return new WaitForSeconds(0.001f);
         }
         Show(Text_TotalRewardLF, Total_Reward);
-        PlayerPrefs.SetInt(MyGamePrefs.TotalScore, PlayerPrefs.GetInt(MyGamePrefs.TotalScore) + Total_Reward);
     }
 
     // --- extra life ---------------------------------------------------------------------------

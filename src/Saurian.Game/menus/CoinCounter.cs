@@ -14,7 +14,7 @@ public class CoinCounter : Behaviour
 
     public override void Update()
     {
-        int coins = PlayerPrefs.GetInt(MyGamePrefs.TotalScore);
+        int coins = StoredValues.Coins(PlayerPrefs);
         if (coins == shown) return;
         bool first = shown == int.MinValue;
         shown = coins;

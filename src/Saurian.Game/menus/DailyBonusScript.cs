@@ -35,7 +35,7 @@ public class DailyBonusScript : Behaviour
         {
             GlobalVariables.isDailyBonusAvaliable = true;
             prefs.SetInt(GlobalVariables._dailyBonusClaimed, 0);
-            count += 1;
+            count = Saturating.Add(count, 1); // a streak at int max stays there and can still claim
         }
         else if (d > 1)
         {
@@ -52,19 +52,24 @@ public class DailyBonusScript : Behaviour
         prefs.SetInt(GlobalVariables._dailyBonusDaysCount, count);
     }
 
-    /// <summary>The date in the device culture's default text form, as earlier builds stored it.</summary>
-    public static string WriteDate(DateTime day) => day.ToString(CultureInfo.CurrentCulture);
+    /// <summary>
+    /// The day in the invariant round-trip form ("2026-03-10T00:00:00.0000000"), the same under every
+    /// culture and calendar. Written without a zone, so a clock change or a move does not shift the day.
+    /// </summary>
+    public static string WriteDate(DateTime day) =>
+        DateTime.SpecifyKind(day.Date, DateTimeKind.Unspecified).ToString("o", CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Reads a stored date tolerantly: the device culture first (how it was written), then the
-    /// invariant culture, then the round-trip form; a device whose culture changed still finds its streak.
+    /// Reads a stored date: the round-trip form first (it cannot be mistaken for a locale's form), then,
+    /// for dates earlier builds wrote in the device's own form, the device culture and then the
+    /// invariant culture.
     /// </summary>
     public static bool TryReadDate(string text, out DateTime date)
     {
         date = default;
         if (string.IsNullOrWhiteSpace(text)) return false;
-        return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AllowWhiteSpaces, out date)
-            || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out date)
-            || DateTime.TryParseExact(text.Trim(), "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out date);
+        return DateTime.TryParseExact(text.Trim(), "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out date)
+            || DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AllowWhiteSpaces, out date)
+            || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out date);
     }
 }

@@ -58,14 +58,15 @@ public class DailyBonusUIHandler : Behaviour
         if (claimBonus < 1 || claimBonus > StreakDays) return;
         bool today = claimBonus == StreakDays ? mi_dayCount >= StreakDays : mi_dayCount == claimBonus;
         if (!today || mi_claimed != 0) return;
+        // paid and stored first; the panel closing only shows it
+        mi_claimed = 1;
+        PlayerPrefs.SetInt(GlobalVariables._dailyBonusClaimed, 1);
+        StoredValues.AddCoins(PlayerPrefs, RewardFor(claimBonus));
         if (claimBonus - 1 < _ButtonImg.Length) Show(_ButtonImg[claimBonus - 1], false);
         Show(_dailyBonus, false);
         var panel = Panel;
         var canvas = panel != null ? panel.GetComponent<Canvas>() : null;
         if (canvas != null) canvas.enabled = false;
         panel?.ReverseAll();
-        mi_claimed = 1;
-        PlayerPrefs.SetInt(GlobalVariables._dailyBonusClaimed, 1);
-        PlayerPrefs.SetInt(MyGamePrefs.TotalScore, PlayerPrefs.GetInt(MyGamePrefs.TotalScore) + RewardFor(claimBonus));
     }
 }

@@ -48,12 +48,8 @@ public class Example3DObjectCharacter1 : Behaviour
 
     public void SetOpacityBasedOnEnabledLevels()
     {
-        int n = PlayerPrefs.GetInt(unlockedKey, 0);
-        if (n <= 0)
-        {
-            PlayerPrefs.SetInt(unlockedKey, 0);
-            n = 0;
-        }
+        if (PlayerPrefs.GetInt(unlockedKey, 0) <= 0) PlayerPrefs.SetInt(unlockedKey, 0);
+        int n = StoredValues.Unlocked(PlayerPrefs, unlockedKey);
         for (int i = 0; i < obj.Length; i++)
         {
             var img = obj[i] != null ? obj[i].GetComponent<Image>() : null;

@@ -20,7 +20,7 @@ public class GunPriceHint : Behaviour
         int i = shop.mi_Gunindex;
         bool owned = shop.IsOwned(i);
         int price = i >= 0 && i < shop.GunCost.Length ? shop.GunCost[i] : 0;
-        bool short_ = !owned && PlayerPrefs.GetInt(MyGamePrefs.TotalScore) < price;
+        bool short_ = !owned && StoredValues.Coins(PlayerPrefs) < price;
         if (hint != null) hint.gameObject.SetActive(short_ && shop.Btn_Sel != null && shop.Btn_Sel.activeSelf);
         if (buttonImage != null) buttonImage.color = short_ ? tooDear : affordable;
     }

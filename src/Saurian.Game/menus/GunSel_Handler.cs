@@ -41,7 +41,7 @@ public class GunSel_Handler : Behaviour
         var snd = Sound_Manager._instance;
         if (snd != null) Sound_Manager.Play(snd.gunsel);
 
-        mi_Gunindex = Math.Clamp(PlayerPrefs.GetInt(MyGamePrefs.Selected_Gun) - 1, 0, Math.Max(0, Guns.Length - 1));
+        mi_Gunindex = Math.Clamp(StoredValues.Gun(PlayerPrefs) - 1, 0, Math.Max(0, Guns.Length - 1));
         ShowOnlyModel(mi_Gunindex);
         if (mi_Gunindex == RifleCount - 1) SetActive(Btn_Next, false);
         else SetActive(Btn_Prev, mi_Gunindex != 0);
@@ -66,7 +66,7 @@ public class GunSel_Handler : Behaviour
 
     void ShowCash()
     {
-        mi_TotalCash = PlayerPrefs.GetInt(MyGamePrefs.TotalScore);
+        mi_TotalCash = StoredValues.Coins(PlayerPrefs);
         if (Text_TotalCash != null) Text_TotalCash.text = mi_TotalCash.ToString();
     }
 
@@ -206,15 +206,15 @@ public class GunSel_Handler : Behaviour
         if (IsOwned(mi_Gunindex))
         {
             PlayerPrefs.SetInt(MyGamePrefs.Selected_Gun, mi_Gunindex + 1);
-            int theme = PlayerPrefs.GetInt(MyGamePrefs.Selected_Theme);
+            int theme = StoredValues.Theme(PlayerPrefs);
             LoadingManager.LoadThroughLoading(runtime, theme == 1 ? "1_Forest_Theme" : "1_Desert_Theme2");
             return;
         }
-        int coins = PlayerPrefs.GetInt(MyGamePrefs.TotalScore);
+        int coins = StoredValues.Coins(PlayerPrefs);
         int price = Cost(mi_Gunindex);
         if (coins < price) return; // too few coins: nothing is bought, nothing written
         PlayerPrefs.SetString(MyGamePrefs.UnlckGuns_Sniper[mi_Gunindex], "true");
-        PlayerPrefs.SetInt(MyGamePrefs.TotalScore, coins - price);
+        StoredValues.AddCoins(PlayerPrefs, -price);
         Check_GunAvailability();
         ShowCash();
     }
@@ -246,13 +246,14 @@ public class GunSel_Handler : Behaviour
 
     public string watchSuccess()
     {
-        int n = PlayerPrefs.GetInt(videosKey, 5) - 1;
+        int n = Saturating.Add(PlayerPrefs.GetInt(videosKey, 5), -1);
         PlayerPrefs.SetInt(videosKey, n);
+        // the rifle is stored as owned before the screen offers it
+        if (n <= 0) PlayerPrefs.SetString(MyGamePrefs.UnlckGuns_Sniper[2], "true");
         SetVideoCount();
         if (n <= 0)
         {
             SetActive(Btn_Sel, true);
-            PlayerPrefs.SetString(MyGamePrefs.UnlckGuns_Sniper[2], "true");
             Check_GunAvailability();
         }
         return n.ToString();

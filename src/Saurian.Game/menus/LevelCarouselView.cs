@@ -19,14 +19,14 @@ public class LevelCarouselView : Behaviour
 
     int theme = -1, unlocked = -1, caption = -1;
 
-    public static int ThemeShown(PreferenceStore p) => p.GetInt(MyGamePrefs.Selected_Theme) == 2 ? 2 : 1;
+    public static int ThemeShown(PreferenceStore p) => StoredValues.Theme(p);
 
     public override void Update()
     {
         var p = PlayerPrefs;
         int t = ThemeShown(p);
-        string key = t == 2 ? MyGamePrefs.Unlocked_Levels1 : MyGamePrefs.Unlocked_Levels;
-        int u = p.GetInt(key);
+        string key = StoredValues.UnlockedKey(t);
+        int u = StoredValues.Unlocked(p, t);
         if (carousel != null && (t != theme || u != unlocked))
         {
             theme = t;

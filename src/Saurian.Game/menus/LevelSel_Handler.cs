@@ -9,7 +9,7 @@ public class LevelSel_Handler : Behaviour
     public override void Start()
     {
         _instance = this;
-        mi_UnlockedLevels = PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels);
+        mi_UnlockedLevels = StoredValues.Unlocked(PlayerPrefs, 1);
     }
 
     public void Btn_1LevelClick(int num)

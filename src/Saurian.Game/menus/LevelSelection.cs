@@ -24,8 +24,8 @@ public class LevelSelection : Behaviour
     {
         instance = this;
         themeCheck = PlayerPrefs.GetInt(GlobalVariables.themeCheck);
-        index = PageOf(PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels), index);
-        index2 = PageOf(PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels1), index2);
+        index = PageOf(StoredValues.Unlocked(PlayerPrefs, 1), index);
+        index2 = PageOf(StoredValues.Unlocked(PlayerPrefs, 2), index2);
     }
 
     public override void OnDestroy()

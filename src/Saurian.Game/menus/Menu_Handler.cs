@@ -39,7 +39,7 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
         // The first desert level opens as soon as the third forest level is reached. The level carousel
         // stores 0 under the desert key on a first run, so a stored 0 counts as "not yet opened" here;
         // and an open desert always has its first level.
-        int forest = PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels);
+        int forest = StoredValues.Unlocked(PlayerPrefs, 1);
         bool desertUnset = !PlayerPrefs.HasKey(MyGamePrefs.Unlocked_Levels1) || PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels1) <= 0;
         if (desertUnset && (forest == 3 || IsDesertOpen(forest)))
             PlayerPrefs.SetInt(MyGamePrefs.Unlocked_Levels1, 1);
@@ -53,8 +53,8 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
     /// <summary>The desert opens once the forest's fifteenth level is unlocked.</summary>
     public static bool IsDesertOpen(int unlockedForestLevels) => unlockedForestLevels >= DesertOpensAt;
 
-    int Unlocked => PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels);
-    int Unlocked1 => PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels1);
+    int Unlocked => StoredValues.Unlocked(PlayerPrefs, 1);
+    int Unlocked1 => StoredValues.Unlocked(PlayerPrefs, 2);
 
     public override void Start()
     {
@@ -69,7 +69,7 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
         if (Is_FromLC || Is_FromGunBack)
         {
             StopAllAndPlay(s => s.Sound_LevelSel);
-            if (PlayerPrefs.GetInt(MyGamePrefs.Selected_Theme) == 1 && Unlocked <= 14)
+            if (StoredValues.Theme(PlayerPrefs) == 1 && Unlocked <= 14)
             {
                 SetLock(true);
                 Is_Theme1In = true;
@@ -226,7 +226,7 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
     {
         Click();
         int n = (LevelCarousel != null ? LevelCarousel.currentValue : Levels_sel) + 1;
-        if (PlayerPrefs.GetInt(MyGamePrefs.Selected_Theme) == 1)
+        if (StoredValues.Theme(PlayerPrefs) == 1)
         {
             if (n > Unlocked) return; // locked: refused without a word
             PlayerPrefs.SetInt(MyGamePrefs.Selected_Level, n);
@@ -310,7 +310,7 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
         SetCanvas(Canvas_Theme1Levels, true);
         MenuAnims.Play(Canvas_Theme1Levels);
         // the highest unlocked level of the theme being shown (the desert cards open this screen too)
-        SetCarousel((PlayerPrefs.GetInt(MyGamePrefs.Selected_Theme) == 2 ? Unlocked1 : Unlocked) - 1);
+        SetCarousel((StoredValues.Theme(PlayerPrefs) == 2 ? Unlocked1 : Unlocked) - 1);
     }
 
     public void Theme2Levels_In()

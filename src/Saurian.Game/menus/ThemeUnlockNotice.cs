@@ -11,7 +11,7 @@ public class ThemeUnlockNotice : Behaviour
         if (shown || themeScreen == null || !themeScreen.enabled) return;
         var m = Menu_Handler._instance;
         if (m == null) return;
-        if (!Menu_Handler.IsDesertOpen(PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels))) return;
+        if (!Menu_Handler.IsDesertOpen(StoredValues.Unlocked(PlayerPrefs, 1))) return;
         if (PlayerPrefs.GetInt(GlobalVariables.themeunlckDone) == 1) return;
         shown = true;
         if (m.ThemeUnlckPop != null)

@@ -26,7 +26,7 @@ public class welcome_Pop : Behaviour
     {
         // a second press in the same frame, or a stale panel, must not pay twice
         if (PlayerPrefs.GetInt(GlobalVariables.welcomeDone) == 1) { if (panel != null) panel.SetActive(false); return; }
-        PlayerPrefs.SetInt(MyGamePrefs.TotalScore, PlayerPrefs.GetInt(MyGamePrefs.TotalScore) + Gift);
+        StoredValues.AddCoins(PlayerPrefs, Gift);
         PlayerPrefs.SetInt(GlobalVariables.welcomeDone, 1);
         if (panel != null) panel.SetActive(false);
     }

@@ -20,6 +20,7 @@ public sealed class HuntFixture : IDisposable
     public HuntSceneParts parts;
     public readonly FakeServices services;
     public readonly int theme, level, gun;
+    public readonly List<string> log = new();
 
     public GameManager gm => GameManager.myScript;
     public InputFeed feed => rt.input.feed;
@@ -56,7 +57,7 @@ public sealed class HuntFixture : IDisposable
     public HuntFixture(int theme = 1, int level = 3, int gun = 1, LevelDef[] levels = null, Action<PreferenceStore> prefs = null, bool autoplay = false, bool realWorld = false)
     {
         this.theme = theme; this.level = level; this.gun = gun;
-        rt = new Runtime(new RuntimeOptions { catchExceptions = false, logSink = (_, _) => { } });
+        rt = new Runtime(new RuntimeOptions { catchExceptions = false, logSink = (_, s) => log.Add(s) });
         rt.prefs.SetInt(MyGamePrefs.Selected_Theme, theme);
         rt.prefs.SetInt(theme == 1 ? MyGamePrefs.Selected_Level : MyGamePrefs.Selected_Level2, level);
         rt.prefs.SetInt(MyGamePrefs.Selected_Gun, gun);

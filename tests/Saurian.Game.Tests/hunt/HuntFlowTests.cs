@@ -56,10 +56,11 @@ public class HuntFlowTests
         // the leaderboard hears the total before this level's coins
         Assert.Equal(new[] { (UI_Handler.LeaderboardId, 1000L) }, f.services.Leaderboard);
         Assert.Equal(4, f.rt.prefs.GetInt(MyGamePrefs.Unlocked_Levels));
-        f.Until(() => f.rt.prefs.GetInt(MyGamePrefs.TotalScore) != 1000, 5f);
+        // the coins are stored as the screen opens; the count-up only shows them
         Assert.Equal(1000 + 502 + 100, f.rt.prefs.GetInt(MyGamePrefs.TotalScore));
-        Assert.Equal("602", f.parts.Hud.Results.Text_TotalReward.text);
         Assert.Equal(1602, f.rt.prefs.GetInt(MyGamePrefs.TotalHighScore));
+        f.Until(() => f.parts.Hud.Results.Text_TotalReward.text == "602", 5f);
+        Assert.Equal(1602, f.rt.prefs.GetInt(MyGamePrefs.TotalScore));
         Assert.False(f.gm.Canvas_PlayArea.activeSelf);
     }
 

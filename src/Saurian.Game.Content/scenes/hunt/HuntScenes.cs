@@ -87,7 +87,7 @@ public static class HuntScenes
         gm.Safari_Vehicle = vehicle;
 
         // the read-out shows the chosen rifle's top magnification
-        var chosen = RifleTable.Get(rt.prefs.GetInt(MyGamePrefs.Selected_Gun, 1));
+        var chosen = RifleTable.Get(StoredValues.Gun(rt.prefs));
         if (hudParts.ZoomLabel != null) hudParts.ZoomLabel.ZoomValue = chosen.MaxZoom - 1f;
 
         // rounded panels stretch by their nine-slice borders

@@ -68,8 +68,8 @@ public static partial class MenuScenes
             MenuUi.Pop(frame, theme * 0.1f, 0.5f, 0.8f);
             return b;
         }
-        ThemeCard("Btn_Forest", -260, Backdrops.Kind.Forest, K.Forest, 1, prefs.GetInt(MyGamePrefs.Unlocked_Levels));
-        var desert = ThemeCard("Btn_Desert", 260, Backdrops.Kind.Desert, K.Desert, 2, prefs.GetInt(MyGamePrefs.Unlocked_Levels1));
+        ThemeCard("Btn_Forest", -260, Backdrops.Kind.Forest, K.Forest, 1, StoredValues.Unlocked(prefs, 1));
+        var desert = ThemeCard("Btn_Desert", 260, Backdrops.Kind.Desert, K.Desert, 2, StoredValues.Unlocked(prefs, 2));
         desert.enabled = false; // the menu switches it on once the desert is open
         p.theme2Button = desert.gameObject;
 
@@ -194,8 +194,8 @@ public static partial class MenuScenes
         var band = MenuUi.Panel("Pages", content, new Vector2(0, -225), new Vector2(1060, 170), new Color(0.05f, 0.06f, 0.08f, 0.82f), 22);
         MenuUi.Pop(band, 0.2f, 0.45f, 0.9f);
         var sel = band.gameObject.AddComponent<LevelSelection>();
-        var forestPages = BuildPages(band.transform, "Forest", MenuUi.Green, p.forestLocks, rt.prefs.GetInt(MyGamePrefs.Unlocked_Levels), n => sel.ForestlevelsPlay(n), out var forestButtons);
-        var desertPages = BuildPages(band.transform, "Desert", MenuUi.Sand, p.desertLocks, rt.prefs.GetInt(MyGamePrefs.Unlocked_Levels1), n => sel.DesertlevelsPlay(n), out var desertButtons);
+        var forestPages = BuildPages(band.transform, "Forest", MenuUi.Green, p.forestLocks, StoredValues.Unlocked(rt.prefs, 1), n => sel.ForestlevelsPlay(n), out var forestButtons);
+        var desertPages = BuildPages(band.transform, "Desert", MenuUi.Sand, p.desertLocks, StoredValues.Unlocked(rt.prefs, 2), n => sel.DesertlevelsPlay(n), out var desertButtons);
         sel.Forest_LevelSet1 = forestPages[0]; sel.Forest_LevelSet2 = forestPages[1]; sel.Forest_LevelSet3 = forestPages[2];
         sel.Forest_LevelSet4 = forestPages[3]; sel.Forest_LevelSet5 = forestPages[4];
         sel.Desert_LevelSet1 = desertPages[0]; sel.Desert_LevelSet2 = desertPages[1]; sel.Desert_LevelSet3 = desertPages[2];
