@@ -137,7 +137,7 @@ public class GameDataHandler : Behaviour
     /// Settles the local record against the cloud copy just read, and returns the bytes to upload, or
     /// null when the cloud keeps what it has. The local record wins when both exist.
     /// </summary>
-    public byte[]? ReconcileWithCloud(bool readSucceeded, byte[] cloudData)
+    public byte[]? ReconcileWithCloud(bool readSucceeded, byte[]? cloudData)
     {
         if (!readSucceeded) return null;
         var cloud = cloudData != null && cloudData.Length > 0 ? GameDataText.FromText(Encoding.ASCII.GetString(cloudData), Debug.LogWarning) : null;

@@ -67,7 +67,7 @@ public class CloudReconcileTests
         var h = Started(rig, withLocal: true);
         var before = rig.Saved();
         var record = h.GameData;
-        Assert.Null(h.ReconcileWithCloud(false, null!));
+        Assert.Null(h.ReconcileWithCloud(false, null));
         Assert.Same(record, h.GameData);
         Assert.Equal(before, rig.Saved());
     }
