@@ -88,6 +88,7 @@ public static class GameHost
                 int want = bench ? 0 : Math.Max(0, rt.screen.targetFrameRate);
                 if (want != appliedFps) { Raylib.SetTargetFPS(want); appliedFps = want; }
 
+                BackgroundWatch.Poll(rt);
                 frame++;
                 float dt = o.fixedDt > 0f ? o.fixedDt : bench ? 1f / 60f : frame == 1 ? 1f / 60f : Raylib.GetFrameTime();
                 fly?.Invoke(rt, frame, o.benchFrames);

@@ -174,6 +174,24 @@ public sealed class Runtime
 
     public void Quit() => quitRequested = true;
 
+    /// <summary>True while the host says the game is in the background (its window lost focus or is minimised).</summary>
+    public bool isApplicationPaused { get; private set; }
+
+    /// <summary>
+    /// The host reports the game going to the background or coming back. Active behaviours hear it
+    /// through <see cref="Behaviour.OnApplicationPause"/>, once per change.
+    /// </summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == isApplicationPaused) return;
+        isApplicationPaused = paused;
+        _current = this;
+        foreach (var s in scenes.loadedScenes.Append(scenes.dontDestroyScene).ToArray())
+            foreach (var root in s.GetRootGameObjects())
+                foreach (var b in root.GetComponentsInChildren<Behaviour>(false))
+                    if (b._awoken && b.isActiveAndEnabled) lifecycle.SafeCall(b, x => x.OnApplicationPause(paused));
+    }
+
     /// <summary>Saves what must survive and tells behaviours the application ends.</summary>
     public void Shutdown()
     {

@@ -39,6 +39,8 @@ public static class BootScenes
 
     static void BuildBoot(Scene s)
     {
+        // the save record exists (created on the first run) before any service asks for it
+        GameDataHandler.Ensure(s.runtime);
         // the player's graphics choice applies from the first frame, not only after visiting settings
         Settings1.ApplyStoredQuality(s.runtime);
         UiCamera(Ink);
