@@ -1,3 +1,5 @@
+using Saurian.Game.Localisation;
+
 namespace Saurian.Game;
 
 public enum HelpState { Swipe = 0, Zoom = 1, Target = 2, Map = 3, Shoot = 4 }
@@ -41,7 +43,13 @@ public class Help_Handler : Behaviour
         if (i != null) i.transform.DOScale(new Vector3(1.2f, 1.2f, 1f), 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 
-    void SetText(string s) { if (Text_Help != null) Text_Help.text = s; }
+    // the prompt in the player's language; the English stands in when the text table is absent
+    void SetText(string key, string english)
+    {
+        if (Text_Help == null) return;
+        string shown = LanguageHandler.Instance?.GetCurrentLanguageText(key);
+        Text_Help.text = string.IsNullOrEmpty(shown) ? english : shown;
+    }
 
     public override void Update()
     {
@@ -64,13 +72,13 @@ public class Help_Handler : Behaviour
     public void Show_SwipeState()
     {
         m_CurrentHelpState = HelpState.Swipe;
-        SetText("Swipe And Look Around For the Targets");
+        SetText(ObserverTextKeys.TutorialSwipe, "Swipe And Look Around For the Targets");
     }
 
     public void Show_TargetState()
     {
         m_CurrentHelpState = HelpState.Target;
-        SetText("Check Your Mission Status Here");
+        SetText(ObserverTextKeys.TutorialTarget, "Check Your Mission Status Here");
         Only(im_Task);
         Pulse(im_Task);
     }
@@ -79,7 +87,7 @@ public class Help_Handler : Behaviour
     {
         if (Is_FireDone) return;
         m_CurrentHelpState = HelpState.Map;
-        SetText("Helps You To Understand The Target Location");
+        SetText(ObserverTextKeys.TutorialMap, "Helps You To Understand The Target Location");
         Only(im_Map);
         Pulse(im_Map);
         Invoke(Show_ZoomState, 3f);
@@ -89,14 +97,14 @@ public class Help_Handler : Behaviour
     {
         if (Is_FireDone) return;
         m_CurrentHelpState = HelpState.Zoom;
-        SetText("Move Up And Down To Zoom-in and Zoom-out");
+        SetText(ObserverTextKeys.TutorialZoom, "Move Up And Down To Zoom-in and Zoom-out");
         Only(im_Zoom);
     }
 
     public void Show_FireState()
     {
         m_CurrentHelpState = HelpState.Shoot;
-        SetText("Click To Shoot-Down all Targets");
+        SetText(ObserverTextKeys.TutorialShoot, "Click To Shoot-Down all Targets");
         Only(im_Fire);
         Pulse(im_Fire);
         if (_camera != null) _camera.transform.localRotation = Quaternion.Identity;

@@ -1,3 +1,5 @@
+using Saurian.Game.Localisation;
+
 namespace Saurian.Game;
 
 /// <summary>Shows one random gameplay hint.</summary>
@@ -21,6 +23,13 @@ public class HintManager : Behaviour
 
     public override void Awake() => myScript = this;
 
+    // the hint in the player's language; the English stands in without the text table
+    static string Localised(string key, string english)
+    {
+        string shown = LanguageHandler.Instance?.GetCurrentLanguageText(key);
+        return string.IsNullOrEmpty(shown) ? english : shown;
+    }
+
     public override void Start()
     {
         Hints = (string[])AllHints.Clone();
@@ -31,7 +40,8 @@ public class HintManager : Behaviour
     {
         var t = GetComponent<Text>();
         if (t == null || Hints.Length == 0) return;
-        t.text = "Hint : " + Hints[runtime.cosmeticRandom.Range(0, Hints.Length)];
+        int i = runtime.cosmeticRandom.Range(0, Hints.Length);
+        t.text = Localised(ObserverTextKeys.HintPrefix, "Hint : ") + (i < ObserverTextKeys.HintCount ? Localised(ObserverTextKeys.Hint(i + 1), Hints[i]) : Hints[i]);
         t.color = Color.yellow;
     }
 }

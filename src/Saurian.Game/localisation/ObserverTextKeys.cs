@@ -65,6 +65,18 @@ public static class ObserverTextKeys
     public const string CompletePopText = "Pop_CompText";
 
     public const string Loading = "Loading";
+    public const string Level = "Lbl_Level";
+    public const string RewardConsolation = "R_Consolation";
+    public const string PauseControls = "Pause_Controls";
+    public const string ControlKeyDrag = "Ctl_KeyDrag";
+    public const string ControlKeyWheel = "Ctl_KeyWheel";
+    public const string ControlKeySpace = "Ctl_KeySpace";
+    public const string ControlLook = "Ctl_Look";
+    public const string ControlZoom = "Ctl_Zoom";
+    public const string ControlFire = "Ctl_Fire";
+    public const string ControlTargets = "Ctl_Targets";
+    public const string ControlQuickZoom = "Ctl_QuickZoom";
+    public const string ControlPause = "Ctl_Pause";
 
     // Tutorial steps and hints; the English texts are the game's own sentences.
     public const string TutorialSwipe = "Tut_Swipe";

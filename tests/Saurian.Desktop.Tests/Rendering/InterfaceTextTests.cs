@@ -17,6 +17,7 @@ public class InterfaceTextTests
     [InlineData("\u0633\u0633\u0633", "\uFEB2\uFEB4\uFEB3")]
     // digits keep their order inside a right-to-left line, the space follows the line
     [InlineData("\u0627\u0644\u064A\u0648\u0645 12", "12 \uFEE1\uFEEE\uFEF4\uFEDF\uFE8D")]
+    [InlineData("\u0628\u0628 3", "3 \uFE90\uFE91")]
     // a mark stays after its letter when the line is reversed
     [InlineData("\u0628\u064E\u0628", "\uFE90\uFE91\u064E")]
     // brackets are mirrored in a right-to-left run

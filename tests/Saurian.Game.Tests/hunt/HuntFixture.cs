@@ -65,6 +65,10 @@ public sealed class HuntFixture : IDisposable
         rt.prefs.SetInt(MyGamePrefs.Unlocked_Levels1, 1);
         prefs?.Invoke(rt.prefs);
         MyGamePrefs.Count_HeadShot = MyGamePrefs.Count_BodyShot = 0;
+        TextReader.Instance = null;
+        LanguageHandler._instance = null;
+        LanguageHandler.observers.Clear();
+        LanguageHandler.isSceneLoading = true;
         var svc = new GameObject("Services");
         services = svc.AddComponent<FakeServices>();
         EngineObject.DontDestroyOnLoad(svc);

@@ -104,7 +104,7 @@ public static class HuntHud
         var rightFrame = UIFactory.CreateRect("RightFrame", c, new Vector2(-(711f - panelWidth / 2f) - 1f, 0f), Vector2.Zero, Right);
         var panel = UIFactory.CreateImage("Obj_ShowTargets", rightFrame, new Vector2(711f, 110f), new Vector2(panelWidth, 290f), Panel, UiArt.RoundedRect());
         pa.Obj_ShowTargets = panel.gameObject;
-        Label("Title", panel.transform, new Vector2(0f, 120f), new Vector2(panelWidth - 10f, 34f), "TARGETS", 22, Gold);
+        HuntText.Observe(Label("Title", panel.transform, new Vector2(0f, 120f), new Vector2(panelWidth - 10f, 34f), "TARGETS", 22, Gold), ObserverTextKeys.HudTargets);
         for (int i = 0; i < 4; i++)
         {
             float y = 70f - i * 58f;
@@ -208,14 +208,14 @@ public static class HuntHud
         var shade = UIFactory.CreateImage("Shade", c, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.45f));
         ((RectTransform)shade.transform).StretchToParent();
         var card = UIFactory.CreateImage("Card", c, new Vector2(0f, 20f), new Vector2(720f, 420f), new Color(0.08f, 0.1f, 0.08f, 0.92f), UiArt.RoundedRect(18));
-        Label("Title", card.transform, new Vector2(0f, 170f), new Vector2(600f, 50f), "MISSION OBJECTIVE", 36, Gold);
+        HuntText.Observe(Label("Title", card.transform, new Vector2(0f, 170f), new Vector2(600f, 50f), "MISSION OBJECTIVE", 36, Gold), ObserverTextKeys.ObjectiveTitle);
         var typed = Label("Text_Show", card.transform, new Vector2(0f, 70f), new Vector2(620f, 120f), "", 30, Color.white, TextAnchor.MiddleCenter, null, false);
         var tw = canvas.gameObject.AddComponent<TypeWriter_CS>();
         tw.Text_Show = typed;
         tw.LetterToLetterDelay = 0.035f;
         var list = UIFactory.CreateRect("Objectives", card.transform, new Vector2(0f, -40f), new Vector2(600f, 60f));
         parts.ObjectiveList = list;
-        parts.HuntButton = UIFactory.CreateButton("Btn_Hunt", card.transform, new Vector2(0f, -150f), new Vector2(240f, 70f), "HUNT", new Color(0.8f, 0.45f, 0.1f), 34, UiArt.RoundedRect(16));
+        parts.HuntButton = HuntText.Observe(UIFactory.CreateButton("Btn_Hunt", card.transform, new Vector2(0f, -150f), new Vector2(240f, 70f), "HUNT", new Color(0.8f, 0.45f, 0.1f), 34, UiArt.RoundedRect(16)), ObserverTextKeys.ObjectiveHunt);
         parts.HuntButton.onClick.AddListener(() => GameManager.myScript?.Btn_HuntClick());
         Label("Key", card.transform, new Vector2(200f, -150f), new Vector2(140f, 30f), "[Enter]", 18, new Color(1f, 1f, 1f, 0.6f), TextAnchor.MiddleCenter, null, false, false);
         canvas.gameObject.AddComponent<ObjectiveBackdrop>();

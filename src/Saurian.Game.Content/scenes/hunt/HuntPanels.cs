@@ -22,35 +22,35 @@ public static class HuntPanels
         m.Objective_Text = def.Objective_Text ?? "";
         m.Is_SafariLevel = def.Is_SafariLevel;
         m.Is_SafariMovement = def.Is_SafariMovement;
-        Label(r, "Level", new Vector2(-190f, 0f), new Vector2(200f, 40f), "LEVEL " + number, 26, Color.white);
-        Label(r, "RewardCaption", new Vector2(40f, 0f), new Vector2(160f, 40f), "REWARD", 24, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleRight);
+        HuntText.Observe(Label(r, "Level", new Vector2(-190f, 0f), new Vector2(200f, 40f), "LEVEL " + number, 26, Color.white), ObserverTextKeys.Level, suffix: " " + number);
+        HuntText.Observe(Label(r, "RewardCaption", new Vector2(40f, 0f), new Vector2(160f, 40f), "REWARD", 24, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleRight), ObserverTextKeys.ObjectiveReward);
         UIFactory.CreateImage("Coin", r, new Vector2(150f, 0f), new Vector2(34f, 34f), Gold, UiArt.IconSprite(UiArt.Icon.Coin)).raycastTarget = false;
         m.m_LevelReward = Label(r, "m_LevelReward", new Vector2(230f, 0f), new Vector2(130f, 40f), "0", 28, Gold, TextAnchor.MiddleLeft);
         r.gameObject.SetActive(false);
         return r.gameObject;
     }
 
-    static (ButtonAnims panel, Transform card) Panel(string name, int order, Vector2 size, string title, Color titleColor)
+    static (ButtonAnims panel, Transform card) Panel(string name, int order, Vector2 size, string title, string titleKey, Color titleColor)
     {
         var canvas = UIFactory.CreateCanvas(name, order);
         var shade = UIFactory.CreateImage("Shade", canvas.transform, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.55f));
         ((RectTransform)shade.transform).StretchToParent();
         var card = UIFactory.CreateImage("Card", canvas.transform, Vector2.Zero, size, Card, UiArt.RoundedRect(18));
-        Label(card.transform, "Title", new Vector2(0f, size.Y / 2f - 45f), new Vector2(size.X - 40f, 56f), title, 42, titleColor);
+        HuntText.Observe(Label(card.transform, "Title", new Vector2(0f, size.Y / 2f - 45f), new Vector2(size.X - 40f, 56f), title, 42, titleColor), titleKey);
         var anims = canvas.gameObject.AddComponent<ButtonAnims>();
         return (anims, card.transform);
     }
 
-    static Button Btn(Transform p, string name, Vector2 pos, string caption, Color bg, Action click, float w = 190f)
+    static Button Btn(Transform p, string name, Vector2 pos, string caption, string captionKey, Color bg, Action click, float w = 190f)
     {
         var b = UIFactory.CreateButton(name, p, pos, new Vector2(w, 64f), caption, bg, 26, UiArt.RoundedRect(14));
         b.onClick.AddListener(click);
-        return b;
+        return HuntText.Observe(b, captionKey);
     }
 
-    static Text RewardRow(Transform card, string caption, float y)
+    static Text RewardRow(Transform card, string caption, string captionKey, float y)
     {
-        Label(card, caption.Replace(" ", ""), new Vector2(-110f, y), new Vector2(260f, 40f), caption, 26, Color.white, TextAnchor.MiddleLeft);
+        HuntText.Observe(Label(card, caption.Replace(" ", ""), new Vector2(-110f, y), new Vector2(260f, 40f), caption, 26, Color.white, TextAnchor.MiddleLeft), captionKey, upperCase: false);
         UIFactory.CreateImage("Coin", card, new Vector2(90f, y), new Vector2(30f, 30f), Gold, UiArt.IconSprite(UiArt.Icon.Coin)).raycastTarget = false;
         return Label(card, "Value", new Vector2(180f, y), new Vector2(150f, 40f), "0", 28, Gold, TextAnchor.MiddleLeft);
     }
@@ -62,44 +62,44 @@ public static class HuntPanels
         var orange = new Color(0.85f, 0.45f, 0.1f);
         var grey = new Color(0.3f, 0.33f, 0.3f);
 
-        var (lc, lcCard) = Panel("Canvas_LC", 30, new Vector2(640f, 500f), "LEVEL COMPLETE", Gold);
+        var (lc, lcCard) = Panel("Canvas_LC", 30, new Vector2(640f, 500f), "LEVEL COMPLETE", ObserverTextKeys.LevelCompleteTitle, Gold);
         ui.Canvas_LC = lc;
-        ui.Text_ObjectiveReward = RewardRow(lcCard, "Objective", 120f);
-        ui.Text_HeadShotReward = RewardRow(lcCard, "Head shots", 70f);
-        ui.Text_BodyShotReward = RewardRow(lcCard, "Body shots", 20f);
-        ui.Text_TotalReward = RewardRow(lcCard, "Total", -40f);
-        Label(lcCard, "Coins", new Vector2(-100f, -100f), new Vector2(220f, 36f), "Your coins", 22, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleRight, false);
+        ui.Text_ObjectiveReward = RewardRow(lcCard, "Objective", ObserverTextKeys.RewardObjective, 120f);
+        ui.Text_HeadShotReward = RewardRow(lcCard, "Head shots", ObserverTextKeys.RewardHeadShot, 70f);
+        ui.Text_BodyShotReward = RewardRow(lcCard, "Body shots", ObserverTextKeys.RewardBodyShot, 20f);
+        ui.Text_TotalReward = RewardRow(lcCard, "Total", ObserverTextKeys.RewardTotal, -40f);
+        HuntText.Observe(Label(lcCard, "Coins", new Vector2(-100f, -100f), new Vector2(220f, 36f), "Your coins", 22, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleRight, false), ObserverTextKeys.Coins, upperCase: false);
         ui.Text_TotalGainCash = Label(lcCard, "Text_TotalGainCash", new Vector2(120f, -100f), new Vector2(200f, 36f), "0", 26, Gold, TextAnchor.MiddleLeft);
-        Btn(lcCard, "Btn_Home", new Vector2(-205f, -190f), "HOME", grey, ui.Btn_HomeClick);
-        Btn(lcCard, "Btn_Retry", new Vector2(0f, -190f), "RETRY", grey, ui.Btn_RetryClick);
-        Btn(lcCard, "Btn_Next", new Vector2(205f, -190f), "NEXT", orange, ui.Btn_NextLevClick);
+        Btn(lcCard, "Btn_Home", new Vector2(-205f, -190f), "HOME", ObserverTextKeys.Home, grey, ui.Btn_HomeClick);
+        Btn(lcCard, "Btn_Retry", new Vector2(0f, -190f), "RETRY", ObserverTextKeys.Retry, grey, ui.Btn_RetryClick);
+        Btn(lcCard, "Btn_Next", new Vector2(205f, -190f), "NEXT", ObserverTextKeys.Next, orange, ui.Btn_NextLevClick);
 
-        var (lf, lfCard) = Panel("Canvas_LF", 30, new Vector2(640f, 500f), "LEVEL FAILED", new Color(1f, 0.35f, 0.25f));
+        var (lf, lfCard) = Panel("Canvas_LF", 30, new Vector2(640f, 500f), "LEVEL FAILED", ObserverTextKeys.LevelFailedTitle, new Color(1f, 0.35f, 0.25f));
         ui.Canvas_LF = lf;
-        ui.Text_ObjectiveRewardLF = RewardRow(lfCard, "Consolation", 120f);
-        ui.Text_HeadShotRewardLF = RewardRow(lfCard, "Head shots", 70f);
-        ui.Text_BodyShotRewardLF = RewardRow(lfCard, "Body shots", 20f);
-        ui.Text_TotalRewardLF = RewardRow(lfCard, "Total", -40f);
-        Btn(lfCard, "Btn_Home", new Vector2(-110f, -190f), "HOME", grey, ui.Btn_LFHomeClick);
-        Btn(lfCard, "Btn_Retry", new Vector2(110f, -190f), "RETRY", orange, ui.Btn_RetryClick);
+        ui.Text_ObjectiveRewardLF = RewardRow(lfCard, "Consolation", ObserverTextKeys.RewardConsolation, 120f);
+        ui.Text_HeadShotRewardLF = RewardRow(lfCard, "Head shots", ObserverTextKeys.RewardHeadShot, 70f);
+        ui.Text_BodyShotRewardLF = RewardRow(lfCard, "Body shots", ObserverTextKeys.RewardBodyShot, 20f);
+        ui.Text_TotalRewardLF = RewardRow(lfCard, "Total", ObserverTextKeys.RewardTotal, -40f);
+        Btn(lfCard, "Btn_Home", new Vector2(-110f, -190f), "HOME", ObserverTextKeys.Home, grey, ui.Btn_LFHomeClick);
+        Btn(lfCard, "Btn_Retry", new Vector2(110f, -190f), "RETRY", ObserverTextKeys.Retry, orange, ui.Btn_RetryClick);
 
-        var (pause, pCard) = Panel("Canvas_Pause", 31, new Vector2(760f, 520f), "PAUSED", Color.white);
+        var (pause, pCard) = Panel("Canvas_Pause", 31, new Vector2(760f, 520f), "PAUSED", ObserverTextKeys.PauseTitle, Color.white);
         ui.Canvas_Pause = pause;
         ControlsCard(pCard);
-        Btn(pCard, "Btn_Home", new Vector2(-230f, -200f), "HOME", grey, ui.Btn_PauseHomeClick);
-        Btn(pCard, "Btn_Retry", new Vector2(0f, -200f), "RETRY", grey, ui.Btn_PRetry);
-        Btn(pCard, "Btn_Resume", new Vector2(230f, -200f), "RESUME", orange, ui.Btn_ResumeClick);
+        Btn(pCard, "Btn_Home", new Vector2(-230f, -200f), "HOME", ObserverTextKeys.Home, grey, ui.Btn_PauseHomeClick);
+        Btn(pCard, "Btn_Retry", new Vector2(0f, -200f), "RETRY", ObserverTextKeys.Retry, grey, ui.Btn_PRetry);
+        Btn(pCard, "Btn_Resume", new Vector2(230f, -200f), "RESUME", ObserverTextKeys.Resume, orange, ui.Btn_ResumeClick);
 
-        var (exit, eCard) = Panel("Canvas_ExitInGame", 32, new Vector2(560f, 300f), "QUIT THE GAME?", Color.white);
+        var (exit, eCard) = Panel("Canvas_ExitInGame", 32, new Vector2(560f, 300f), "QUIT THE GAME?", ObserverTextKeys.ExitTitle, Color.white);
         ui.Canvas_ExitInGame = exit;
-        Btn(eCard, "Btn_Exit", new Vector2(-110f, -80f), "QUIT", grey, ui.Btn_ExitClick);
-        Btn(eCard, "Btn_PlayOn", new Vector2(110f, -80f), "PLAY ON", orange, ui.Btn_PlayOnClick);
+        Btn(eCard, "Btn_Exit", new Vector2(-110f, -80f), "QUIT", ObserverTextKeys.Exit, grey, ui.Btn_ExitClick);
+        Btn(eCard, "Btn_PlayOn", new Vector2(110f, -80f), "PLAY ON", ObserverTextKeys.PlayOn, orange, ui.Btn_PlayOnClick);
 
-        var (life, liCard) = Panel("Canvas_Life", 32, new Vector2(600f, 380f), "OUT OF TIME", new Color(1f, 0.6f, 0.2f));
+        var (life, liCard) = Panel("Canvas_Life", 32, new Vector2(600f, 380f), "OUT OF TIME", ObserverTextKeys.LifeTitle, new Color(1f, 0.6f, 0.2f));
         ui.Canvas_Life = life;
-        Label(liCard, "Offer", new Vector2(0f, 40f), new Vector2(540f, 90f), "Watch a video to get 15 more seconds", 28, Color.white, TextAnchor.MiddleCenter, false);
-        Btn(liCard, "Btn_Close", new Vector2(-130f, -110f), "NO THANKS", grey, () => ui.OnBtn_Click("Close"), 220f);
-        Btn(liCard, "Btn_Continue", new Vector2(130f, -110f), "CONTINUE", orange, () => ui.OnBtn_Click("Continue"), 220f);
+        HuntText.Observe(Label(liCard, "Offer", new Vector2(0f, 40f), new Vector2(540f, 90f), "Watch a video to get 15 more seconds", 28, Color.white, TextAnchor.MiddleCenter, false), ObserverTextKeys.LifeText, upperCase: false);
+        Btn(liCard, "Btn_Close", new Vector2(-130f, -110f), "NO THANKS", ObserverTextKeys.NoThanks, grey, () => ui.OnBtn_Click("Close"), 220f);
+        Btn(liCard, "Btn_Continue", new Vector2(130f, -110f), "CONTINUE", ObserverTextKeys.Continue, orange, () => ui.OnBtn_Click("Continue"), 220f);
         return ui;
     }
 
@@ -117,12 +117,15 @@ public static class HuntPanels
     static void ControlsCard(Transform card)
     {
         var box = UIFactory.CreateImage("ControlsCard", card, new Vector2(0f, 20f), new Vector2(660f, 300f), new Color(1f, 1f, 1f, 0.06f), UiArt.RoundedRect(12));
-        Label(box.transform, "Header", new Vector2(0f, 120f), new Vector2(600f, 36f), "CONTROLS", 24, Gold);
+        HuntText.Observe(Label(box.transform, "Header", new Vector2(0f, 120f), new Vector2(600f, 36f), "CONTROLS", 24, Gold), ObserverTextKeys.PauseControls);
         for (int i = 0; i < Controls.Length; i++)
         {
             float y = 75f - i * 38f;
-            Label(box.transform, "Key" + i, new Vector2(-165f, y), new Vector2(300f, 34f), Controls[i].key, 22, Color.white, TextAnchor.MiddleRight);
-            Label(box.transform, "Action" + i, new Vector2(165f, y), new Vector2(280f, 34f), Controls[i].action, 22, new Color(1f, 1f, 1f, 0.75f), TextAnchor.MiddleLeft, false);
+            var key = Label(box.transform, "Key" + i, new Vector2(-165f, y), new Vector2(300f, 34f), Controls[i].key, 22, Color.white, TextAnchor.MiddleRight);
+            var action = Label(box.transform, "Action" + i, new Vector2(165f, y), new Vector2(280f, 34f), Controls[i].action, 22, new Color(1f, 1f, 1f, 0.75f), TextAnchor.MiddleLeft, false);
+            var (keyKey, actionKey) = HuntText.ControlKeys[i];
+            if (keyKey != null) HuntText.Observe(key, keyKey, upperCase: false);
+            HuntText.Observe(action, actionKey, upperCase: false);
         }
     }
 }

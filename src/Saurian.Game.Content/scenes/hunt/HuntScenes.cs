@@ -38,6 +38,8 @@ public static class HuntScenes
         var rt = scene.runtime;
         if (options.FlatGround) FlatGround();
         else WorldBuilder.Build(theme, scene);
+        // the captions follow the language chosen in the menus (or the device's on a first start here)
+        MenuScenes.LanguageObjects(out _);
 
         var managerGo = new GameObject("GameManager");
         var hudParts = HuntHud.Build(rt, theme);

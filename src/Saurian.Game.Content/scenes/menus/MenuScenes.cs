@@ -81,7 +81,7 @@ public static partial class MenuScenes
     }
 
     /// <summary>The language loader, the menu label table and the observer texts of a scene.</summary>
-    static void LanguageObjects(out LanguageTextKeys texts)
+    internal static void LanguageObjects(out LanguageTextKeys texts)
     {
         if (TextReader.Instance == null)
         {
