@@ -107,7 +107,7 @@ public class GameManager : Behaviour
         var tw = TypeWriter_CS.myScript;
         if (tw != null)
         {
-            tw.Word = o.GetComponent<LevelObjective_Manager>()?.Objective_Text ?? "";
+            tw.Word = o.GetComponent<LevelObjective_Manager>()?.ObjectiveInCurrentLanguage() ?? "";
             tw.StartTyping();
         }
     }

@@ -1,3 +1,5 @@
+using Saurian.Game.Localisation;
+
 namespace Saurian.Game;
 
 /// <summary>One level's objective screen: its sentence, its reward line and whether it opens with a drive.</summary>
@@ -8,6 +10,22 @@ public class LevelObjective_Manager : Behaviour
     public Text m_LevelReward;
     public bool Is_SafariLevel;
     public bool Is_SafariMovement;
+    /// <summary>The species of the sentence in the order it names them, with their counts (for other languages).</summary>
+    public int[] Objective_Species = Array.Empty<int>();
+    public int[] Objective_Counts = Array.Empty<int>();
+
+    /// <summary>The sentence in the player's language; the English one when that language cannot write it.</summary>
+    public string ObjectiveInCurrentLanguage()
+    {
+        var reader = TextReader.Instance;
+        var handler = LanguageHandler.Instance;
+        if (reader == null || handler == null) return Objective_Text;
+        int i = handler.currentLanguageIndex;
+        if (i <= 0 || i >= reader.allLanguages.Count || Objective_Species.Length != Objective_Counts.Length) return Objective_Text;
+        var items = new (int, int)[Objective_Species.Length];
+        for (int k = 0; k < items.Length; k++) items[k] = (Objective_Species[k], Objective_Counts[k]);
+        return ObjectiveSentence.Compose(reader.allLanguages[i], items) ?? Objective_Text;
+    }
 
     public override void Start()
     {

@@ -66,6 +66,12 @@ public static class ObserverTextKeys
 
     public const string Loading = "Loading";
     public const string Level = "Lbl_Level";
+    public const string ObjectiveKill = "Obj_Kill";
+    public const string ObjectiveItem = "Obj_Item";
+    public const string ObjectiveSeparator = "Obj_Sep";
+    public const string ObjectiveAnd = "Obj_And";
+    /// <summary>A species' name as objectives write it, by its tag prefix ("Sp_Rap").</summary>
+    public static string SpeciesName(string prefix) => "Sp_" + prefix;
     public const string RewardConsolation = "R_Consolation";
     public const string PauseControls = "Pause_Controls";
     public const string ControlKeyDrag = "Ctl_KeyDrag";
@@ -100,6 +106,8 @@ public static class ObserverTextKeys
             .ToList();
         for (int n = 1; n <= HintCount; n++)
             keys.Add(Hint(n));
+        foreach (var row in SpeciesTable.Rows)
+            keys.Add(SpeciesName(row.Prefix));
         return keys.ToArray();
     }
 }

@@ -20,6 +20,7 @@ public static class HuntPanels
         var r = UIFactory.CreateRect("Level_Objective_" + number, list, Vector2.Zero, new Vector2(600f, 60f));
         var m = r.gameObject.AddComponent<LevelObjective_Manager>();
         m.Objective_Text = def.Objective_Text ?? "";
+        (m.Objective_Species, m.Objective_Counts) = ObjectiveOrder(def);
         m.Is_SafariLevel = def.Is_SafariLevel;
         m.Is_SafariMovement = def.Is_SafariMovement;
         HuntText.Observe(Label(r, "Level", new Vector2(-190f, 0f), new Vector2(200f, 40f), "LEVEL " + number, 26, Color.white), ObserverTextKeys.Level, suffix: " " + number);
@@ -28,6 +29,27 @@ public static class HuntPanels
         m.m_LevelReward = Label(r, "m_LevelReward", new Vector2(230f, 0f), new Vector2(130f, 40f), "0", 28, Gold, TextAnchor.MiddleLeft);
         r.gameObject.SetActive(false);
         return r.gameObject;
+    }
+
+    /// <summary>The level's species in the order its English sentence names them (table order for any it does not name).</summary>
+    internal static (int[] species, int[] counts) ObjectiveOrder(LevelDef def)
+    {
+        var text = def.Objective_Text ?? "";
+        var wanted = Enumerable.Range(0, Math.Min(Species.Count, def.Counts?.Length ?? 0)).Where(s => def.Counts[s] > 0).ToList();
+        int Position(int s)
+        {
+            var row = SpeciesTable.Of(s);
+            int best = int.MaxValue;
+            foreach (var name in new[] { row.DisplayName, row.OneName, row.ManyName })
+            {
+                if (string.IsNullOrEmpty(name)) continue;
+                int at = text.IndexOf(name, StringComparison.Ordinal);
+                if (at >= 0) best = Math.Min(best, at);
+            }
+            return best;
+        }
+        var ordered = wanted.OrderBy(Position).ThenBy(s => s).ToArray();
+        return (ordered, ordered.Select(s => def.Counts[s]).ToArray());
     }
 
     static (ButtonAnims panel, Transform card) Panel(string name, int order, Vector2 size, string title, string titleKey, Color titleColor)
