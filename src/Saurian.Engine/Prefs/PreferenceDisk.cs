@@ -146,11 +146,11 @@ internal static class PreferenceDisk
             if (File.Exists(target) || Directory.Exists(target)) continue;
             try
             {
-                File.Move(file, target, false);
+                // a plain rename: a no-overwrite move may link first and leave a copy behind when the unlink fails
+                File.Move(file, target, true);
                 Prune(file);
                 return target;
             }
-            catch (IOException) when (File.Exists(target)) { } // taken between the test and the move
             catch (Exception e) { why = e.Message; return null; }
         }
         why = "no free name";
