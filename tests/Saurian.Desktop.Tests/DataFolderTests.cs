@@ -39,6 +39,12 @@ public class DataFolderTests : IDisposable
 
     static string[] Listing(string folder) => Directory.GetFiles(folder).Select(f => f + " " + File.GetLastWriteTimeUtc(f).Ticks + " " + new FileInfo(f).Length).OrderBy(f => f).ToArray();
 
+    static void Writable(string folder, bool on)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute | (on ? UnixFileMode.UserWrite : 0));
+    }
+
     [Fact]
     public void A_folder_can_be_held_by_one_game_only_and_is_free_again_when_it_ends()
     {
@@ -99,8 +105,8 @@ public class DataFolderTests : IDisposable
             folder = Data;
             Directory.CreateDirectory(folder);
             Seed(folder, 4321);
-            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-            undo.Add(() => File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
+            Writable(folder, false);
+            undo.Add(() => Writable(folder, true));
         }
         else { Skip("no way to make a folder read-only here"); return; }
 
@@ -163,8 +169,8 @@ public class DataFolderTests : IDisposable
         }
         else if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
         {
-            File.SetUnixFileMode(shots, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-            undo.Add(() => File.SetUnixFileMode(shots, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
+            Writable(shots, false);
+            undo.Add(() => Writable(shots, true));
         }
         else { Skip("no way to make a folder read-only here"); return; }
         var (code, _, stderr) = Launch("--data-dir", Data, "--screenshot", "5:" + Path.Combine(shots, "a.png"));

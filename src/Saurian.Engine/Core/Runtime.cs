@@ -188,6 +188,8 @@ public sealed class Runtime
                 foreach (var b in root.GetComponentsInChildren<Behaviour>(true))
                     lifecycle.SafeCall(b, static x => x.OnApplicationQuit());
         prefs.Save();
+        if (prefs.hasUnsavedChanges && prefs.saveProblem != null && !prefs.readOnly)
+            Log(LogLevel.Error, $"Quitting with progress that could not be saved: {prefs.saveProblem}");
         audio.Shutdown();
     }
 

@@ -39,6 +39,12 @@ public sealed class SaveFaultTests : IDisposable
         lock (log) return log.Skip(before).Where(l => l.StartsWith("Toast: ")).Select(l => l["Toast: ".Length..]).ToList();
     }
 
+    static void Writable(string folder, bool on)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute | (on ? UnixFileMode.UserWrite : 0));
+    }
+
     [Fact]
     public void A_full_disk_keeps_changes_in_memory_shows_one_notice_retries_ever_less_often_and_saves_when_there_is_room()
     {
@@ -97,9 +103,9 @@ public sealed class SaveFaultTests : IDisposable
         }
         else if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
         {
-            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-            undo.Add(() => File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
-            RunReadOnly(dir, before, () => { File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); return null; });
+            Writable(dir, false);
+            undo.Add(() => Writable(dir, true));
+            RunReadOnly(dir, before, () => { Writable(dir, true); return null; });
         }
         else Unavailable("no way to make a folder read-only on this system");
     }
@@ -151,6 +157,47 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Equal(1000, new PreferenceStore(dir).GetInt("TotalScoreF"));
         var aside = Assert.Single(Directory.GetFiles(dir, PreferenceStore.FileName + ".corrupt-*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void A_good_file_that_cannot_be_replaced_keeps_the_changes_and_saves_once_it_can()
+    {
+        var seed = new PreferenceStore(dir);
+        seed.SetInt("TotalScoreF", 900);
+        seed.Save();
+        var good = File.ReadAllBytes(Main);
+        if (Unavailable(FolderFaults.Immutable(Main, true))) return;
+        undo.Add(() => FolderFaults.Immutable(Main, false));
+
+        var rt = NewRuntime();
+        var p = rt.prefs;
+        Assert.Equal(900, p.GetInt("TotalScoreF"));
+        p.SetInt("TotalScoreF", 1000);
+        var toasts = Toasts(rt, 60 * 10);
+        Assert.Equal("the preferences file cannot be replaced", p.saveProblem);
+        Assert.Equal(new[] { "Progress cannot be saved: the preferences file cannot be replaced." }, toasts);
+        Assert.Equal(good, File.ReadAllBytes(Main));
+        Assert.True(PreferenceStore.IsStoreFile(Main + ".bak", out _));
+
+        Assert.Null(FolderFaults.Immutable(Main, false));
+        rt.RunUntil(() => p.saveProblem == null, 60 * 40);
+        Assert.Equal(1000, new PreferenceStore(dir).GetInt("TotalScoreF"));
+        rt.Shutdown();
+        Assert.DoesNotContain(log, l => l.StartsWith("Quitting with progress"));
+    }
+
+    [Fact]
+    public void Quitting_while_saving_fails_says_the_progress_was_not_saved()
+    {
+        var seed = new PreferenceStore(dir);
+        seed.SetInt("TotalScoreF", 900);
+        seed.Save();
+        if (Unavailable(FolderFaults.Immutable(Main, true))) return;
+        undo.Add(() => FolderFaults.Immutable(Main, false));
+        var rt = NewRuntime();
+        rt.prefs.SetInt("TotalScoreF", 1000);
+        rt.Shutdown();
+        Assert.Contains(log, l => l == "Quitting with progress that could not be saved: the preferences file cannot be replaced");
     }
 
     [Fact]
