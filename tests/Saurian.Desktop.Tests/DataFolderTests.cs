@@ -202,17 +202,38 @@ public class DataFolderTests : IDisposable
     }
 }
 
-/// <summary>SIGHUP (the terminal closing) takes the same way out as closing the window: saved, status 0.</summary>
+/// <summary>A real game running under a display: SIGHUP and SIGTERM take the way out of closing the window; a second game is turned away.</summary>
 [Collection("display")]
-public class QuitSignalTests : IDisposable
+public class RunningGameTests : IDisposable
 {
     readonly DisplayFixture display;
     readonly string dir = Directory.CreateTempSubdirectory("saurian-hup-").FullName;
-    public QuitSignalTests(DisplayFixture display) => this.display = display;
+    public RunningGameTests(DisplayFixture display) => this.display = display;
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int sig);
+
+    Process StartGame(string data, string pref)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir,
+        };
+        foreach (var a in new[] { typeof(Program).Assembly.Location, "--scene", "Bench", "--windowed", "640x360", "--fixed-dt", "0.0166667", "--data-dir", data, "--pref", pref })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.display;
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>The --pref change is saved a moment after the first frames: then the game is running.</summary>
+    static async Task WaitUntilSaved(Process p, string data, Task<string> stderr)
+    {
+        var main = Path.Combine(data, "prefs.json");
+        var deadline = Task.Delay(TimeSpan.FromSeconds(60));
+        while (!File.Exists(main) && !p.HasExited && !deadline.IsCompleted) await Task.Delay(50);
+        Assert.True(File.Exists(main), "the game never saved: " + (p.HasExited ? await stderr : ""));
+    }
 
     [Theory]
     [InlineData(1)]  // SIGHUP
@@ -221,29 +242,44 @@ public class QuitSignalTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         var data = Path.Combine(dir, "data" + signal);
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir,
-        };
-        foreach (var a in new[] { typeof(Program).Assembly.Location, "--scene", "Bench", "--windowed", "640x360", "--fixed-dt", "0.0166667", "--data-dir", data, "--pref", "signal_test=" + signal })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.display;
-        using var p = Process.Start(psi)!;
-        var so = p.StandardOutput.ReadToEndAsync();
+        using var p = StartGame(data, "signal_test=" + signal);
+        _ = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();
         try
         {
-            // the --pref change is saved a moment after the first frames: then the game is running
-            var main = Path.Combine(data, "prefs.json");
-            var deadline = Task.Delay(TimeSpan.FromSeconds(60));
-            while (!File.Exists(main) && !p.HasExited && !deadline.IsCompleted) await Task.Delay(50);
-            Assert.True(File.Exists(main), "the game never saved: " + (p.HasExited ? await se : ""));
+            await WaitUntilSaved(p, data, se);
             Assert.Equal(0, kill(p.Id, signal));
             await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
         }
         finally { if (!p.HasExited) p.Kill(true); }
         var stderr = await se;
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stderr}");
-        Assert.Equal(signal, new PreferenceStore(Path.Combine(dir, "data" + signal)).GetInt("signal_test"));
+        Assert.Equal(signal, new PreferenceStore(data).GetInt("signal_test"));
+    }
+
+    [Fact]
+    public async Task Two_games_on_one_folder_the_second_says_so_and_exits_and_a_dump_reads_without_writing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(dir, "shared");
+        using var first = StartGame(data, "TotalScoreF=800");
+        _ = first.StandardOutput.ReadToEndAsync();
+        var se = first.StandardError.ReadToEndAsync();
+        try
+        {
+            await WaitUntilSaved(first, data, se);
+            var second = await DesktopProcess.RunAsync(new[] { "--data-dir", data, "--pref", "TotalScoreF=0", "--exit-after", "5" }, display.display, dir);
+            Assert.Equal(3, second.exitCode);
+            Assert.Contains("already running with the data folder", second.stderr);
+            var dump = await DesktopProcess.RunAsync(new[] { "--data-dir", data, "--dump-prefs" }, display.display, dir);
+            Assert.True(dump.exitCode == 0, dump.stderr);
+            Assert.Contains("TotalScoreF\tint\t800", dump.stdout);
+            Assert.False(first.HasExited);
+            Assert.Equal(0, kill(first.Id, 15));
+            await first.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        }
+        finally { if (!first.HasExited) first.Kill(true); }
+        Assert.True(first.ExitCode == 0, await se);
+        Assert.Equal(800, new PreferenceStore(data).GetInt("TotalScoreF"));
     }
 }

@@ -192,6 +192,19 @@ public sealed class DamagedFileTests : IDisposable
     }
 
     [Fact]
+    public void Progress_lost_to_damage_is_said_once_on_screen()
+    {
+        File.WriteAllText(Main, "[]");
+        File.WriteAllText(Bak, "{}");
+        var rt = new Runtime(new RuntimeOptions { dataDirectory = dir, logSink = (_, t) => log.Add(t) });
+        rt.Step(1f / 60f);
+        Assert.Equal("Saved progress was damaged and could not be restored; starting afresh.", rt.ui.toast);
+        rt.RunFrames(600);
+        Assert.Single(log, l => l.StartsWith("Toast: "));
+        Assert.Equal(2, rt.prefs.setAside.Count);
+    }
+
+    [Fact]
     public void Dump_shows_unreadable_entries_as_their_json()
     {
         File.WriteAllText(Main, Store(E("big", "int", "1e10"), Ok));
