@@ -133,6 +133,21 @@ public class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_duplicate_key_no_longer_stops_the_launch_and_the_backup_is_read()
+    {
+        Directory.CreateDirectory(Data);
+        Seed(Data, 900);
+        Seed(Data, 950); // the 900 file is the backup
+        var dup = "{ \"format\": 1, \"entries\": { \"TotalScoreF\": { \"type\": \"int\", \"value\": 1 }, \"TotalScoreF\": { \"type\": \"int\", \"value\": 2 } } }";
+        File.WriteAllText(Path.Combine(Data, "prefs.json"), dup);
+        var (code, stdout, stderr) = Launch("--data-dir", Data, "--dump-prefs");
+        Assert.True(code == 0, stderr);
+        Assert.Contains("TotalScoreF\tint\t900", stdout);
+        Assert.Equal(dup, File.ReadAllText(Assert.Single(Directory.GetFiles(Data, "prefs.json.corrupt-*"))));
+        Assert.Equal(900, new PreferenceStore(Data).GetInt("TotalScoreF")); // the dump wrote the restored values back
+    }
+
+    [Fact]
     public void Unusable_paths_and_counts_exit_2_with_the_reason()
     {
         Directory.CreateDirectory(Data);
