@@ -8,7 +8,11 @@ using Saurian.Engine;
 //                                pending deferred calls per frame;
 //   hunt THEME LEVEL [FRAMES]    the real hunt scene of that level, built through the game's own
 //                                registration and played by the demo player, measured while in play.
+//   prefs-crash [KILLS] [BYTES]  kills a process saving preferences KILLS times (default 300) and
+//                                checks both files after each kill.
 if (args.Length > 0 && args[0] == "hunt") return HuntBench.Run(args);
+if (args.Length > 0 && args[0] == "prefs-crash") return PrefsCrashBench.Run(args);
+if (args.Length > 0 && args[0] == "prefs-writer") return PrefsCrashBench.Writer(args);
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
 var rt = new Runtime(new RuntimeOptions { seed = 7 });
 HuntShape.Build(rt);

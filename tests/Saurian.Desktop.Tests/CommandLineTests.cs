@@ -71,6 +71,7 @@ public class CommandLineTests
     [InlineData("--seed", "lots")]
     [InlineData("--bench", "0")]
     [InlineData("--bench", "many")]
+    [InlineData("--bench", "-1")]
     [InlineData("--pref", "novalue")]
     [InlineData("--pref", "=5")]
     [InlineData("--pref", "coins:int=lots")]

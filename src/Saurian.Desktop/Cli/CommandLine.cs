@@ -117,7 +117,7 @@ Usage: Saurian.Desktop [options]
                         if (!TryInt(inline, out var bf) || bf < 1) problem = "takes a number of frames from 1";
                         else o.benchFrames = bf;
                     }
-                    else if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
+                    else if (i + 1 < args.Count && (!args[i + 1].StartsWith('-') || WholeNumber.IsMatch(args[i + 1])))
                     {
                         if (!TryInt(args[i + 1], out var bf) || bf < 1) problem = "takes a number of frames from 1";
                         else { o.benchFrames = bf; i++; }

@@ -20,20 +20,34 @@ public static class DataFolder
         return Path.Combine(home, ".local", "share", AppFolder);
     }
 
-    /// <summary>Creates the folder and proves it takes a file; null when fine, else why not.</summary>
-    public static string? Prepare(string dir)
+    public enum Access { Writable, ReadOnly, Unusable }
+
+    /// <summary>
+    /// Creates the folder and proves it takes a file. A folder that exists but cannot be written is
+    /// still read (the game plays with what is stored there); <paramref name="why"/> says what is wrong.
+    /// </summary>
+    public static Access Check(string dir, out string why)
     {
+        why = "";
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.Message;
+            return Access.Unusable;
+        }
         try
         {
-            Directory.CreateDirectory(dir);
             var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
-            return null;
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return Access.Writable;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return e.Message;
+            why = e.Message;
+            return Directory.Exists(dir) ? Access.ReadOnly : Access.Unusable;
         }
     }
+
+    /// <summary>Creates the folder and proves it takes a file; null when fine, else why not.</summary>
+    public static string? Prepare(string dir) => Check(dir, out var why) == Access.Writable ? null : why;
 }

@@ -38,8 +38,7 @@ public static class GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (o.fullscreen) SetFullScreen(true);
 
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; signalled = true; });
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; signalled = true; });
+        using var quitSignals = QuitSignals.Listen(() => signalled = true);
 
         var audio = RaylibAudio.TryCreate(s => rt.Log(LogLevel.Info, s));
         rt.audio.backend = audio;

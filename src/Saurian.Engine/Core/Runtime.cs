@@ -8,6 +8,10 @@ public sealed class RuntimeOptions
     /// <summary>Log exceptions thrown by game code and go on, as a shipped game must; tests may turn it off.</summary>
     public bool catchExceptions = true;
     public Action<LogLevel, string>? logSink;
+    /// <summary>Read the data folder but never write to it (another game holds it).</summary>
+    public bool readOnlyPrefs;
+    /// <summary>Write preferences on a worker thread (the desktop game); in-process runs write them in the step.</summary>
+    public bool saveInBackground;
 }
 
 /// <summary>
@@ -73,7 +77,7 @@ public sealed class Runtime
         coroutines = new CoroutineRunner(this);
         input = new InputState(this);
         physics = new PhysicsWorld(this);
-        prefs = new PreferenceStore(this.options.dataDirectory, this);
+        prefs = new PreferenceStore(this.options.dataDirectory, this, this.options.readOnlyPrefs, this.options.saveInBackground);
         audio = new AudioSystem(this);
         tweens = new TweenManager(this);
         animation = new AnimationSystem(this);
@@ -147,6 +151,7 @@ public sealed class Runtime
 
         audio.Update(clamped);
         prefs.Tick(clamped);
+        if (prefs.TakeNotice() is string notice) ui.ShowToast(notice, 6f);
 
         coroutines.Run(true);
         RunDestroyQueue();
@@ -201,6 +206,8 @@ public sealed class Runtime
                 foreach (var b in root.GetComponentsInChildren<Behaviour>(true))
                     lifecycle.SafeCall(b, static x => x.OnApplicationQuit());
         prefs.Save();
+        if (prefs.hasUnsavedChanges && prefs.saveProblem != null && !prefs.readOnly)
+            Log(LogLevel.Error, $"Quitting with progress that could not be saved: {prefs.saveProblem}");
         audio.Shutdown();
     }
 

@@ -86,7 +86,8 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var q = Open();
         Assert.Equal(900, q.GetInt("TotalScoreF"));
-        Assert.True(File.Exists(p.path + ".corrupt"));
+        var aside = Assert.Single(Directory.GetFiles(dir, PreferenceStore.FileName + ".corrupt-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
         Assert.Contains(log, l => l.Contains("damaged"));
         q.Save();
         Assert.Equal(900, Open().GetInt("TotalScoreF"));
