@@ -115,8 +115,6 @@ public class StoredValuesTests
     [InlineData(50f, 1f)]
     [InlineData(-3f, 0f)]
     [InlineData(1.0001f, 1f)]
-    [InlineData(float.PositiveInfinity, 1f)]
-    [InlineData(float.NaN, 0f)]
     public void Volumes_are_held_within_zero_and_one(float stored, float expected)
     {
         var (p, log) = NewStore();
@@ -129,6 +127,18 @@ public class StoredValuesTests
         }
         Assert.Single(log, l => l.Contains("'" + MyGamePrefs.MusicValue + "'"));
         Assert.Single(log, l => l.Contains("'" + MyGamePrefs.SoundValue + "'"));
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    public void A_volume_that_is_not_a_number_never_reaches_the_store(float stored)
+    {
+        var (p, log) = NewStore();
+        p.SetFloat(MyGamePrefs.MusicValue, 0.4f);
+        p.SetFloat(MyGamePrefs.MusicValue, stored);
+        Assert.Equal(0.4f, StoredValues.MusicVolume(p));
+        Assert.Single(log, l => l.Contains("'" + MyGamePrefs.MusicValue + "'"));
     }
 
     [Fact]
