@@ -6,6 +6,8 @@ public static partial class MenuScenes
 {
     /// <summary>Where the shown rifle turns, in front of the camera.</summary>
     static readonly Vector3 DisplayPoint = new(0f, 1.15f, 0f);
+    // just over the pedestal's top plate and the gold ring on it
+    const float PedestalTop = 0.875f;
 
     static void BuildGunSelection(Scene s)
     {
@@ -175,13 +177,19 @@ public static partial class MenuScenes
             turn.speed = 16f;
             var body = new GameObject("Model");
             body.transform.SetParent(pivot.transform, false);
-            var mesh = RifleRigs.BodyMesh(def);
+            // the whole rifle, magazine in place, as it will be carried
+            var mesh = new MeshBuilder(Shading.Flat)
+                .Append(RifleRigs.BodyMesh(def), Matrix4x4.Identity)
+                .Append(RifleRigs.MagazineMesh(def), Matrix4x4.CreateTranslation(RifleModels.MagazineMount(def)))
+                .ToMesh("Shop_" + def.Name);
             float scale = 1.35f;
             body.transform.localScale = new Vector3(scale);
             body.transform.localRotation = Quat.Euler(0f, 90f, 0f);
             // centre the model on the pivot so it turns about its middle
             var c = mesh.bounds.center;
             body.transform.localPosition = -Vector3.Transform(c * scale, body.transform.localRotation);
+            // and let it rest on the pedestal (on its bipod where it has one) instead of hanging over it
+            body.transform.localPosition += new Vector3(0f, PedestalTop - DisplayPoint.Y + (c.Y - mesh.bounds.min.Y) * scale, 0f);
             var r = body.AddComponent<MeshRenderer>();
             r.mesh = mesh;
             r.sharedMaterial = gunMat;

@@ -38,46 +38,9 @@ public static class RifleRigs
     }
 
     /// <summary>The gun model in gun space (+Z toward the muzzle), without the magazine.</summary>
-    public static Mesh BodyMesh(RifleDef d)
-    {
-        var b = new MeshBuilder(Shading.Flat);
-        float bl = d.BarrelLength;
-        var dark = d.Metal * 0.7f; dark.a = 1f;
-        // stock and fore-end
-        if (!d.Bullpup)
-        {
-            b.AddBox(new Vector3(0.05f, 0.09f, 0.28f), d.Wood, At(new Vector3(0f, -0.035f, -0.30f)));
-            b.AddBox(new Vector3(0.045f, 0.05f, 0.10f), d.Wood, At(new Vector3(0f, -0.085f, -0.12f), Quat.Euler(-25f, 0f, 0f)));
-        }
-        else b.AddBox(new Vector3(0.06f, 0.10f, 0.36f), d.Wood, At(new Vector3(0f, -0.02f, -0.15f)));
-        b.AddBox(new Vector3(0.055f, 0.065f, 0.30f), d.Metal, At(new Vector3(0f, 0f, 0.03f)));
-        b.AddBox(new Vector3(0.05f, 0.045f, 0.26f), d.Wood, At(new Vector3(0f, -0.03f, 0.30f)));
-        // barrel and muzzle
-        b.AddCylinder(0.012f, bl, 8, dark, true, At(new Vector3(0f, 0.01f, 0.15f), AlongZ));
-        b.AddCylinder(0.018f, 0.06f, 8, dark, true, At(new Vector3(0f, 0.01f, 0.15f + bl - 0.06f), AlongZ));
-        if (d.Suppression > 0.8f) b.AddCylinder(0.024f, 0.16f, 10, d.Metal, true, At(new Vector3(0f, 0.01f, 0.15f + bl), AlongZ));
-        // scope: tube, bells and rings
-        float sl = d.ScopeLength;
-        b.AddCylinder(0.02f, sl, 10, d.Metal, true, At(new Vector3(0f, 0.075f, -0.05f), AlongZ));
-        b.AddFrustum(0.02f, 0.032f, 0.07f, 10, d.Metal, true, true, At(new Vector3(0f, 0.075f, -0.05f + sl), AlongZ));
-        b.AddFrustum(0.028f, 0.02f, 0.05f, 10, d.Metal, true, true, At(new Vector3(0f, 0.075f, -0.10f), AlongZ));
-        b.AddBox(new Vector3(0.03f, 0.04f, 0.02f), dark, At(new Vector3(0f, 0.05f, 0.02f)));
-        b.AddBox(new Vector3(0.03f, 0.04f, 0.02f), dark, At(new Vector3(0f, 0.05f, -0.02f + sl * 0.6f)));
-        b.AddCylinder(0.012f, 0.03f, 6, d.Accent, true, At(new Vector3(0f, 0.10f, -0.05f + sl * 0.5f)));
-        // bolt handle and trigger guard
-        b.AddCylinder(0.007f, 0.05f, 6, dark, true, At(new Vector3(0.03f, 0.01f, -0.02f), Quat.FromToRotation(Vector3.UnitY, new Vector3(1f, -0.3f, 0f))));
-        b.AddSphere(0.012f, d.Accent, 6, 4, At(new Vector3(0.075f, -0.005f, -0.02f)));
-        b.AddBox(new Vector3(0.01f, 0.035f, 0.06f), dark, At(new Vector3(0f, -0.055f, -0.06f)));
-        return b.ToMesh("Rifle_" + d.Name);
-    }
+    public static Mesh BodyMesh(RifleDef d) => RifleModels.Body(d);
 
-    static Mesh MagazineMesh(RifleDef d)
-    {
-        var b = new MeshBuilder(Shading.Flat);
-        float h = 0.05f + Math.Min(d.Magazine, 20) * 0.004f;
-        b.AddBox(new Vector3(0.035f, h, 0.06f), d.Metal * 0.8f, At(new Vector3(0f, -h / 2f, 0f), Quat.Euler(-8f, 0f, 0f)));
-        return b.ToMesh("Mag_" + d.Name);
-    }
+    public static Mesh MagazineMesh(RifleDef d) => RifleModels.Magazine(d);
 
     static Mesh HandsMesh()
     {
@@ -145,11 +108,11 @@ public static class RifleRigs
         var model = Child("Model", gunGo.transform, Vector3.Zero);
         model.transform.localScale = new Vector3(0.72f, 0.72f, 0.72f);
         Draw(model, BodyMesh(d), WeaponLayer);
-        var clip = Child("Magazine", model.transform, new Vector3(0f, -0.035f, 0.05f));
+        var clip = Child("Magazine", model.transform, RifleModels.MagazineMount(d));
         Draw(clip, MagazineMesh(d), WeaponLayer);
         var hands = Child("Hands", model.transform, Vector3.Zero);
         Draw(hands, HandsMesh(), WeaponLayer);
-        var muzzle = Child("Muzzle", model.transform, new Vector3(0f, 0.01f, 0.15f + d.BarrelLength));
+        var muzzle = Child("Muzzle", model.transform, RifleModels.Muzzle(d));
         muzzle.layer = WeaponLayer;
         var flash = muzzle.AddComponent<ParticleSystem>();
         EffectTemplates.MuzzleFlash(flash);
