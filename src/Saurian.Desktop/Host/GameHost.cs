@@ -11,7 +11,8 @@ public static class GameHost
 
     public static int Run(LaunchSetup setup) => Run(setup, new RaylibWindow(), Console.Out);
 
-    public static int Run(LaunchSetup setup, IGameWindow window, TextWriter stdout)
+    /// <summary><paramref name="extend"/> adds observers of its own (tests).</summary>
+    public static int Run(LaunchSetup setup, IGameWindow window, TextWriter stdout, Action<FrameLoop>? extend = null)
     {
         var o = setup.options;
         var rt = setup.runtime;
@@ -44,6 +45,7 @@ public static class GameHost
 
                 var loop = BuildLoop(setup, window, stdout, script);
                 loop.interrupted = static () => signalled;
+                extend?.Invoke(loop);
                 return loop.Run(setup.firstScene, input);
             }
             finally
