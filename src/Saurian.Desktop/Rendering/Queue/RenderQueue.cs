@@ -151,6 +151,8 @@ internal sealed class QueueItem<TMesh> where TMesh : class
     internal int transformVersion = int.MinValue, meshVersion = int.MinValue;
     internal InstanceGroup<TMesh>? candidate;
     internal int layer;
+    /// <summary>Registry version of the last set this was part of.</summary>
+    internal int listedIn = int.MinValue;
     internal bool transparent, drawable;
 
     internal bool Groupable => isStatic && !material.transparent && !mirrored;
@@ -219,13 +221,15 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
     bool regroup = true;
     /// <summary>Every registered mesh renderer, drawable or not.</summary>
     readonly List<QueueItem<TMesh>> all = new();
+    /// <summary>The same split in two: static drawables, checked a slice a frame, and the rest, checked every frame.</summary>
+    readonly List<QueueItem<TMesh>> statics = new(), movers = new();
     /// <summary>Drawable renderers drawn on their own (not instanced).</summary>
     readonly List<QueueItem<TMesh>> singles = new();
     /// <summary>Instanced props by patch of ground, so a camera skips whole patches it cannot see.</summary>
     readonly List<Patch> patches = new();
     readonly Dictionary<(int, int), Patch> patchIndex = new();
     const float PatchSize = 32f;
-    /// <summary>Instanced (static) props are checked for a new mesh, material or place once in this many frames.</summary>
+    /// <summary>Static renderers are checked for a new mesh, material or place once in this many frames.</summary>
     public const int StaticCheckFrames = 8;
 
     sealed class Patch
@@ -254,32 +258,24 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
         if (reg.version != registryVersion)
         {
             registryChanges++;
+            int before = registryVersion;
             registryVersion = reg.version;
             all.Clear();
             var list = reg.meshRenderers;
-            for (int i = 0; i < list.Count; i++) all.Add(ItemOf(list[i]));
+            for (int i = 0; i < list.Count; i++)
+            {
+                var it = ItemOf(list[i]);
+                all.Add(it);
+                // newcomers, and those back from being switched off, are looked at now
+                if (it.listedIn != before) Check(it, ref listChanged);
+                it.listedIn = registryVersion;
+            }
             listChanged = true;
         }
-        var span = CollectionsMarshal.AsSpan(all);
-        int slice = frame & (StaticCheckFrames - 1);
-        for (int i = 0; i < span.Length; i++)
-        {
-            var it = span[i];
-            // instanced props are static, a promise that they never move: a slice of them is
-            // checked each frame, so thousands of trees and grass clumps cost next to nothing
-            if (it.group != null && it.drawable && (i & (StaticCheckFrames - 1)) != slice && !listChanged) continue;
-            var mr = it.renderer;
-            var mesh = mr.mesh;
-            var mat = mr.sharedMaterial ?? defaultMaterial;
-            if (ReferenceEquals(mesh, it.source) && mesh != null && mesh.version == it.meshVersion && it.transform.version == it.transformVersion
-                && ReferenceEquals(mat, it.material) && mat.transparent == it.transparent && mr.gameObject.layer == it.layer)
-                continue;
-            bool wasDrawable = it.drawable, wasGroupable = it.drawable && it.Groupable;
-            Prepare(it, mesh, mat);
-            // an instanced prop that changed (or moved, though static) needs its group and patch again
-            if (wasGroupable || (it.drawable && it.Groupable)) { regroup = true; listChanged = true; }
-            else if (it.drawable != wasDrawable) listChanged = true;
-        }
+        foreach (var it in movers) Check(it, ref listChanged);
+        // static things promise never to move: a slice of them is checked each frame, so
+        // thousands of trees and grass clumps cost next to nothing
+        for (int i = frame & (StaticCheckFrames - 1); i < statics.Count; i += StaticCheckFrames) Check(statics[i], ref listChanged);
         if (listChanged) Regather();
 
         foreach (var t in reg.terrainList)
@@ -300,12 +296,30 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
         }
     }
 
+    void Check(QueueItem<TMesh> it, ref bool listChanged)
+    {
+        var mr = it.renderer;
+        var mesh = mr.mesh;
+        var mat = mr.sharedMaterial ?? defaultMaterial;
+        if (ReferenceEquals(mesh, it.source) && mesh != null && mesh.version == it.meshVersion && it.transform.version == it.transformVersion
+            && ReferenceEquals(mat, it.material) && mat.transparent == it.transparent && mr.gameObject.layer == it.layer)
+            return;
+        bool wasDrawable = it.drawable, wasGroupable = it.drawable && it.Groupable, wasStatic = it.isStatic;
+        Prepare(it, mesh, mat);
+        // an instanced prop that changed (or moved, though static) needs its group and patch again
+        if (wasGroupable || (it.drawable && it.Groupable)) { regroup = true; listChanged = true; }
+        else if (it.drawable != wasDrawable || it.isStatic != wasStatic) listChanged = true;
+    }
+
     /// <summary>The drawable set changed: list it again, and form the groups again if their members changed.</summary>
     void Regather()
     {
         items.Clear();
+        movers.Clear();
+        statics.Clear();
         foreach (var it in all)
         {
+            (it.isStatic && it.drawable ? statics : movers).Add(it);
             if (!it.drawable) continue;
             items.Add(it);
             if (!it.Groupable) { if (it.candidate != null) regroup = true; continue; }
