@@ -140,11 +140,19 @@ public class RenderQueueTests
         Assert.Equal(4, queue.instanceCount);
         Assert.DoesNotContain(queue.instances.Take(4), m => m.Translation.X == -12f);
 
+        // moved while switched off, it comes back where it now is, at once
+        rocks[0].transform.position = new Vector3(-15f, 0, 40);
+        rocks[0].enabled = true;
+        queue.Collect(rt);
+        queue.Cull(View());
+        Assert.Equal(5, queue.instanceCount);
+        Assert.Contains(queue.instances.Take(5), m => m.Translation.X == -15f);
+
         // a static prop given another mesh is noticed within the frames of a check round
         rocks[1].mesh = box;
         for (int f = 0; f < RenderQueue<Mesh>.StaticCheckFrames; f++) queue.Collect(rt);
         Assert.Same(box, queue.items.Single(i => i.renderer == rocks[1]).mesh);
-        Assert.Equal(3, queue.groups.Single(g => g.mesh == bigBox).memberCount);
+        Assert.Equal(4, queue.groups.Single(g => g.mesh == bigBox).memberCount);
     }
 
     [Fact]
