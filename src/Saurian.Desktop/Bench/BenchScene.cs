@@ -155,7 +155,8 @@ public static class BenchScene
         float r = 120f + 45f * MathF.Sin(3f * a);
         var p = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
         float ground = terrain.SampleHeight(p);
-        p.Y = ground + 4f + 9f * (0.5f + 0.5f * MathF.Sin(5f * a + 1f));
+        // above the forest's crowns, dipping towards them
+        p.Y = ground + 14f + 10f * (0.5f + 0.5f * MathF.Sin(5f * a + 1f));
         return p;
     }
 
