@@ -106,10 +106,13 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
         for (int i = frame & (StaticCheckFrames - 1); i < statics.Count; i += StaticCheckFrames) Check(statics[i], ref listChanged);
         if (listChanged) Regather();
 
-        foreach (var t in reg.terrainList)
-            if (t.terrainData != null) terrains.Add(t);
-        foreach (var ps in reg.particleSystems)
-            if (ps.particleCount > 0) particleSystems.Add(ps);
+        // by index: an enumerator through the read-only interface would be garbage every frame
+        var ts = reg.terrainList;
+        for (int i = 0; i < ts.Count; i++)
+            if (ts[i].terrainData != null) terrains.Add(ts[i]);
+        var pss = reg.particleSystems;
+        for (int i = 0; i < pss.Count; i++)
+            if (pss[i].particleCount > 0) particleSystems.Add(pss[i]);
 
         cameras.Clear();
         foreach (var c in rt.cameras)
