@@ -199,4 +199,32 @@ public class RenderQueueTests
         Assert.True(queue.terrainDraws.Count < all);
         Assert.All(queue.terrainDraws, d => Assert.True(Distance(d) <= 100f));
     }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        var props = new GameObject("props") { isStatic = true };
+        for (int i = 0; i < 300; i++) Add("rock", new Vector3(i % 20 * 4f - 40f, 0, 20f + i / 20 * 4f), i % 2 == 0 ? box : bigBox, parent: props.transform);
+        var creature = Add("creature", new Vector3(0, 0, 30));
+        new GameObject("ground").AddComponent<Terrain>().terrainData = new TerrainData(33, 64f);
+        var smoke = new GameObject("smoke").AddComponent<ParticleSystem>();
+        smoke.Emit(20);
+        for (int f = 0; f < 2 * RenderQueue<Mesh>.StaticCheckFrames; f++) Frame(f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 4 * RenderQueue<Mesh>.StaticCheckFrames; f++) Frame(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(queue.instanceCount > 100);
+        Assert.True(queue.particleCount > 1);
+        // and the particles come far first
+        for (int i = 1; i < queue.particleCount; i++) Assert.True(queue.particles[i - 1].distance >= queue.particles[i].distance);
+
+        void Frame(int f)
+        {
+            creature.transform.position = new Vector3(f * 0.1f, 0, 30);
+            queue.Collect(rt);
+            var v = View();
+            queue.Cull(v);
+            queue.CullParticles(v);
+        }
+    }
 }

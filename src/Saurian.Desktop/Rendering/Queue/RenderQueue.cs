@@ -384,17 +384,15 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
                 if (!(r > 0f) || p.color.a <= 0f) continue;
                 float d = Vector3.Distance(p.position, camPos);
                 if (d - r > v.cullDistance || !v.frustum.SphereVisible(p.position, r)) continue;
-                if (n == particles.Length) Array.Resize(ref particles, n * 2);
+                if (n == particles.Length) { Array.Resize(ref particles, n * 2); Array.Resize(ref particleKeys, n * 2); }
+                particleKeys[n] = -d;
                 particles[n++] = new QueuedParticle { position = p.position, size = p.size, distance = d, color = p.color };
             }
         }
         particleCount = n;
-        if (n > 1) Array.Sort(particles, 0, n, FarFirst.instance);
+        // by key, far first: a comparer would cost a delegate every frame
+        if (n > 1) Array.Sort(particleKeys, particles, 0, n);
     }
 
-    sealed class FarFirst : IComparer<QueuedParticle>
-    {
-        public static readonly FarFirst instance = new();
-        public int Compare(QueuedParticle a, QueuedParticle b) => b.distance.CompareTo(a.distance);
-    }
+    float[] particleKeys = new float[256];
 }
