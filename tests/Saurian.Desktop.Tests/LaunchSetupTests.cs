@@ -4,6 +4,8 @@ using Saurian.Engine;
 
 namespace Saurian.Desktop.Tests;
 
+// shares the launch flags (LaunchOptions) with the frame loop tests, so they take turns
+[Collection("launch")]
 public class LaunchSetupTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("saurian-launch-").FullName;

@@ -58,26 +58,18 @@ public static class RenderCheckScene
         mirrored.transform.localScale = new Vector3(-0.6f, 0.6f, 0.6f);
         mirrored.transform.rotation = Quat.Euler(0f, 30f, 0f);
 
-        var ball = new LowPoly();
-        ball.Sphere(Vector3.Zero, new Vector3(1f), 16, 10, Color.white);
-        var ballMesh = ball.ToMesh("Ball");
+        var ballMesh = new MeshBuilder().AddSphere(1f, Color.white, 16, 10).ToMesh("Ball");
         Shape("Lit ball", ballMesh, new Material(new Color(0.3f, 0.5f, 0.9f)), new Vector3(0f, 1.2f, 10f));
         Shape("Glowing ball", ballMesh, new Material(new Color(0.2f, 0.05f, 0.0f)) { emission = new Color(1f, 0.55f, 0.1f) }, new Vector3(3f, 1.2f, 9f));
         Shape("Unlit ball", ballMesh, new Material(new Color(0.9f, 0.9f, 0.2f)) { unlit = true }, new Vector3(6f, 1.2f, 12f));
         Shape("Glass ball", ballMesh, new Material(new Color(0.6f, 0.9f, 1f, 0.35f)) { transparent = true }, new Vector3(1.5f, 1.4f, 6.5f));
 
-        var quad = new LowPoly();
-        quad.FlatTri(new Vector3(-1, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 2, 0), -Vector3.UnitZ, new Color(0.3f, 0.7f, 0.3f));
-        quad.FlatTri(new Vector3(-1, 0, 0), new Vector3(1, 2, 0), new Vector3(-1, 2, 0), -Vector3.UnitZ, new Color(0.3f, 0.7f, 0.3f));
-        var leafMesh = quad.ToMesh("Leaf");
+        var leafMesh = new MeshBuilder().AddQuad(2f, 2f, new Color(0.3f, 0.7f, 0.3f)).ToMesh("Leaf");
         var leaf = Shape("Double-sided leaf", leafMesh, new Material(Color.white) { doubleSided = true }, new Vector3(-6f, 0.3f, 12f));
         leaf.transform.rotation = Quat.Euler(0f, 200f, 0f); // its back faces the camera
         Shape("One-sided leaf", leafMesh, new Material(Color.white), new Vector3(-8.5f, 0.3f, 12f)).transform.rotation = Quat.Euler(0f, 200f, 0f);
 
-        var water = new LowPoly();
-        water.FlatTri(new Vector3(-6, 0, -6), new Vector3(6, 0, 6), new Vector3(6, 0, -6), Vector3.UnitY, Color.white);
-        water.FlatTri(new Vector3(-6, 0, -6), new Vector3(-6, 0, 6), new Vector3(6, 0, 6), Vector3.UnitY, Color.white);
-        Shape("Water", water.ToMesh("Water"), new Material(new Color(0.2f, 0.45f, 0.7f, 0.55f)) { transparent = true }, new Vector3(0f, 0.45f, 14f));
+        Shape("Water", new MeshBuilder().AddPlane(12f, 12f, Color.white).ToMesh("Water"), new Material(new Color(0.2f, 0.45f, 0.7f, 0.55f)) { transparent = true }, new Vector3(0f, 0.45f, 14f));
 
         // smoke rising from behind the water, and sparks by the glowing ball
         var smoke = new GameObject("Smoke").AddComponent<ParticleSystem>();
@@ -123,8 +115,7 @@ public static class RenderCheckScene
         wcam.cullingMask = 1 << WeaponLayer;
         wcam.nearClipPlane = 0.05f;
         wcam.fieldOfView = 50f;
-        var barrel = new LowPoly();
-        barrel.Cylinder(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, 10, new Color(0.2f, 0.2f, 0.22f), new Color(0.3f, 0.3f, 0.32f), true, true);
+        var barrel = new MeshBuilder().AddCylinder(0.5f, 1f, 10, new Color(0.25f, 0.25f, 0.27f), true, Matrix4x4.CreateTranslation(0, -0.5f, 0));
         var rifle = Shape("Rifle", barrel.ToMesh("Barrel"), new Material(Color.white), Vector3.Zero);
         rifle.layer = WeaponLayer;
         rifle.transform.SetParent(weaponCamGo.transform, false);
@@ -158,9 +149,8 @@ public static class RenderCheckScene
 
     static Mesh TexturedCube()
     {
-        var b = new LowPoly();
-        b.Box(Vector3.Zero, new Vector3(2f), Color.white);
-        var m = b.ToMesh("Cube");
+        // each face has four corners of its own, in order
+        var m = new MeshBuilder().AddBox(new Vector3(2f), Color.white).ToMesh("Cube");
         // each face gets the whole picture
         var uv = new Vector2[m.vertices.Length];
         for (int f = 0; f < uv.Length / 4; f++)

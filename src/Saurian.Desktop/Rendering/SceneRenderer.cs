@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Saurian.Engine;
 using EColor = Saurian.Engine.Color;
@@ -22,52 +20,14 @@ public struct RenderStats
 /// <summary>
 /// Draws every enabled camera of the loaded scenes in depth order: opaque meshes (repeated static
 /// props instanced), chunked terrain, sky, then transparent meshes and particles back to front.
-/// Everything is culled against the drawing camera; geometry is what costs on a software renderer.
+/// What to draw, in which order and at which detail comes from the <see cref="RenderQueue{TMesh}"/>;
+/// this class only talks to GL. Geometry is what costs on a software renderer.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe class SceneRenderer : IDisposable, IMeshCache<GpuMesh>
 {
     public RenderStats lastStats;
 
-    /// <summary>Static renderers sharing a mesh and material this often are drawn instanced.</summary>
-    const int MinInstances = 3;
-    /// <summary>Things smaller than this on screen (radius in pixels) are skipped.</summary>
-    const float MinScreenRadius = 1.2f;
-    /// <summary>Static props below this radius count as small vegetation for the density setting.</summary>
-    const float SmallPropRadius = 1.5f;
-    /// <summary>Small props are all drawn up to this distance and thin out to none at the far one (metres).</summary>
-    const float SmallPropNear = 60f, SmallPropFar = 130f;
     const int GL_FLOAT = 0x1406;
-    /// <summary>Largest on-screen height error a terrain detail level may show, in pixels (high quality).</summary>
-    const float TerrainErrorPixels = 2f;
-
-    struct DrawItem
-    {
-        public MeshRenderer renderer;
-        public GpuMesh mesh;
-        public Material material;
-        public Matrix4x4 world;
-        public Vector3 center;
-        public float radius;
-        public int layerBit;
-        public int group;
-        public float keep; // stable 0..1 value for thinning vegetation
-        public bool mirrored; // negative scale turns the winding inside out
-    }
-
-    sealed class Group
-    {
-        public GpuMesh mesh = null!;
-        public Material material = null!;
-        public readonly List<int> members = new();
-        public int visibleStart, visibleCount;
-        public float nearest;
-    }
-
-    struct Sortable
-    {
-        public int item;
-        public float key;
-    }
 
     bool initialised, unavailable;
     readonly LitShader?[] shaders = new LitShader?[4];
@@ -79,53 +39,28 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly List<GpuMesh> gpuMeshes = new();
     readonly Dictionary<TerrainData, TerrainMesh> terrainMeshes = new(ReferenceEqualityComparer.Instance);
-
-    // gathered once per frame
-    readonly List<DrawItem> items = new();
-    readonly List<Terrain> terrains = new();
-    readonly List<ParticleSystem> particleSystems = new();
-    SortedParticle[] sortedParticles = new SortedParticle[256];
-
-    struct SortedParticle
-    {
-        public Vector3 position;
-        public float size, distance;
-        public EColor color;
-    }
-    readonly List<Camera> cameras = new();
-    readonly List<Group> groups = new();
-    readonly Dictionary<(GpuMesh, Material), int> groupIndex = new();
-    readonly List<Group> groupPool = new();
-
-    // per camera
-    readonly List<Sortable> opaque = new(), transparent = new();
-    readonly List<int> groupVisible = new();
-    Matrix4x4[] instanceData = new Matrix4x4[1024];
+    readonly RenderQueue<GpuMesh> queue;
+    readonly Func<Terrain, TerrainMesh?> terrainOf;
     readonly List<uint> buffersToFree = new();
+    uint instanceBuffer;
+    int instanceBufferCapacity;
+
+    public SceneRenderer()
+    {
+        queue = new RenderQueue<GpuMesh>(this);
+        terrainOf = TerrainOf;
+    }
 
     int frame, cameraStamp;
     bool? multisampleOn;
     RenderStats stats;
 
     // camera state shared by the draw helpers
-    Vector3 camPos;
-    Frustum frustum;
-    Matrix4x4 viewProj;
-    float projScale, cullDistance, minSmallRadiusPx, terrainErrorPx;
-    bool orthographic;
+    CameraView view;
     LitShader? bound;
     uint boundTexture;
     bool cullingOn = true, cullFront;
-    CameraUniforms camU;
     float alphaCut;
-
-    struct CameraUniforms
-    {
-        public Matrix4x4 viewProj;
-        public Vector3 camPos, lightDir, sunColor, ambientSky, ambientGround;
-        public Vector4 fogParams;
-        public Vector3 fogColor;
-    }
 
     void Init()
     {
@@ -163,7 +98,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
         if (fbW <= 0 || fbH <= 0) { fbW = width; fbH = height; }
 
-        Gather(rt);
+        queue.canInstance = shaders[2] != null;
+        queue.Collect(rt);
+        var cameras = queue.cameras;
         if (cameras.Count == 0)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -260,108 +197,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         return postTarget.Id != 0;
     }
 
-    // --- gathering ------------------------------------------------------------------------------
+    // --- meshes ---------------------------------------------------------------------------------
 
-    void Gather(Runtime rt)
-    {
-        items.Clear();
-        terrains.Clear();
-        particleSystems.Clear();
-        foreach (var g in groups) { g.members.Clear(); groupPool.Add(g); }
-        groups.Clear();
-        groupIndex.Clear();
-
-        foreach (var root in rt.AllRootObjects()) Walk(root, false);
-
-        // repeated static props become instanced groups
-        var span = CollectionsMarshal.AsSpan(items);
-        for (int i = 0; i < span.Length; i++)
-        {
-            ref var it = ref span[i];
-            if (it.group != -2) { it.group = -1; continue; }
-            it.group = -1;
-            var key = (it.mesh, it.material);
-            if (!groupIndex.TryGetValue(key, out int gi))
-            {
-                gi = groups.Count;
-                groupIndex[key] = gi;
-                Group g;
-                if (groupPool.Count > 0) { g = groupPool[^1]; groupPool.RemoveAt(groupPool.Count - 1); }
-                else g = new Group();
-                g.mesh = it.mesh; g.material = it.material;
-                groups.Add(g);
-            }
-            groups[gi].members.Add(i);
-        }
-        // without the instancing shader every prop is drawn on its own
-        bool canInstance = shaders[2] != null;
-        for (int g = 0; g < groups.Count; g++)
-            if (canInstance && groups[g].members.Count >= MinInstances)
-                foreach (var m in groups[g].members) span[m].group = g;
-
-        cameras.Clear();
-        foreach (var c in rt.cameras)
-            if (c != null && c.isActiveAndEnabled) cameras.Add(c);
-        // stable by depth: equal depths keep their enable order
-        for (int i = 1; i < cameras.Count; i++)
-        {
-            var c = cameras[i];
-            int j = i - 1;
-            while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
-            cameras[j + 1] = c;
-        }
-    }
-
-    void Walk(GameObject go, bool parentStatic)
-    {
-        if (!go.activeInHierarchy) return;
-        bool isStatic = parentStatic || go.isStatic;
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c is MeshRenderer mr) { if (mr.enabled) AddRenderer(mr, go, isStatic); }
-            else if (c is Terrain t) { if (t.enabled && t.terrainData != null) terrains.Add(t); }
-            else if (c is ParticleSystem ps) { if (ps.enabled && ps.particleCount > 0) particleSystems.Add(ps); }
-        }
-        var ch = go.transform.children;
-        for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject, isStatic);
-    }
-
-    void AddRenderer(MeshRenderer mr, GameObject go, bool isStatic)
-    {
-        var mesh = mr.mesh;
-        if (mesh == null || mesh.vertexCount == 0 || mesh.triangles == null || mesh.triangles.Length < 3) return;
-        var gm = GetGpuMesh(mesh);
-        if (gm == null || gm.parts.Length == 0) return;
-        var m = go.transform.localToWorldMatrix;
-        var b = gm.bounds;
-        var center = Vector3.Transform(b.center, m);
-        float sx = new Vector3(m.M11, m.M12, m.M13).Length(), sy = new Vector3(m.M21, m.M22, m.M23).Length(), sz = new Vector3(m.M31, m.M32, m.M33).Length();
-        float radius = new Vector3(b.extents.X * sx, b.extents.Y * sy, b.extents.Z * sz).Length();
-        if (!float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z)) return;
-        var mat = mr.sharedMaterial ?? defaultMaterial;
-        float det = m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
-        bool mirrored = det < 0f;
-        uint h = (uint)RuntimeHelpers.GetHashCode(mr) * 2654435761u;
-        items.Add(new DrawItem
-        {
-            renderer = mr,
-            mesh = gm,
-            material = mat,
-            world = m,
-            center = center,
-            radius = radius,
-            layerBit = 1 << (go.layer & 31),
-            group = isStatic && !mat.transparent && !mirrored ? -2 : -1,
-            keep = (h >> 8) / 16777216f,
-            mirrored = mirrored,
-        });
-    }
+    GpuMesh? IMeshCache<GpuMesh>.Prepare(Mesh mesh) => GetGpuMesh(mesh);
+    Bounds IMeshCache<GpuMesh>.BoundsOf(GpuMesh handle) => handle.bounds;
 
     GpuMesh? GetGpuMesh(Mesh mesh)
     {
-        if (mesh.nativeHandle is GpuMesh g && g.version == mesh.version) return g;
+        if (mesh.nativeHandle is GpuMesh g && g.version == mesh.version) return g.parts.Length == 0 ? null : g;
         if (mesh.nativeHandle is not GpuMesh existing)
         {
             existing = new GpuMesh(mesh);
@@ -378,7 +221,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             existing.Upload(new List<MeshPart>());
         }
         existing.version = mesh.version;
-        return existing;
+        return existing.parts.Length == 0 ? null : existing;
     }
 
     void ReleaseUnused()
@@ -407,61 +250,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         stats.cameras++;
         cameraStamp++;
 
-        float dds = rt.quality.drawDistanceScale;
-        float near = MathF.Max(0.01f, cam.nearClipPlane);
-        float far = MathF.Max(near + 0.1f, cam.farClipPlane * dds);
-        float aspect = pw / (float)ph;
-        orthographic = cam.orthographic;
-        float fov = Math.Clamp(cam.fieldOfView, 0.1f, 179f);
-        float tanHalf = MathF.Tan(fov * Mathf.Deg2Rad * 0.5f);
-        var proj = orthographic
-            ? RenderMath.Orthographic(MathF.Max(1e-3f, cam.orthographicSize), aspect, near, far)
-            : RenderMath.Perspective(fov, aspect, near, far);
-        var camRot = cam.transform.rotation;
-        camPos = cam.transform.position;
-        viewProj = RenderMath.View(camPos, camRot) * proj;
-        frustum = Frustum.FromViewProjection(viewProj);
-        projScale = orthographic ? ph * 0.5f / MathF.Max(1e-3f, cam.orthographicSize) : ph * 0.5f / tanHalf;
-
-        // fog, quality-scaled; what the fog hides completely is not drawn
-        camU = default;
-        cullDistance = far;
-        if (rs.fog)
-        {
-            float start = rs.fogStartDistance * dds, end = MathF.Max(start + 0.01f, rs.fogEndDistance * dds);
-            float density = rs.fogDensity / MathF.Max(0.05f, dds);
-            switch (rs.fogMode)
-            {
-                case FogMode.Linear:
-                    camU.fogParams = new Vector4(end, 1f / (end - start), 0f, 1f);
-                    cullDistance = MathF.Min(far, end);
-                    break;
-                case FogMode.Exponential:
-                    camU.fogParams = new Vector4(0, 0, density, 2f);
-                    if (density > 0) cullDistance = MathF.Min(far, 5.6f / density);
-                    break;
-                default:
-                    camU.fogParams = new Vector4(0, 0, density, 3f);
-                    if (density > 0) cullDistance = MathF.Min(far, 2.4f / density);
-                    break;
-            }
-            camU.fogColor = new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b);
-        }
-        var sun = rs.sun;
-        if (sun != null && sun.isActiveAndEnabled)
-        {
-            camU.lightDir = -Vec3.Normalize(sun.transform.forward);
-            camU.sunColor = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
-        }
-        else camU.lightDir = Vector3.UnitY;
-        var amb = new Vector3(rs.ambientLight.r, rs.ambientLight.g, rs.ambientLight.b);
-        camU.ambientSky = amb;
-        camU.ambientGround = amb * 0.6f + new Vector3(rs.groundColor.r, rs.groundColor.g, rs.groundColor.b) * 0.1f;
-        camU.viewProj = viewProj;
-        camU.camPos = camPos;
-        float density01 = Mathf.Clamp01(rt.quality.vegetationDensity);
-        terrainErrorPx = TerrainErrorPixels / MathF.Max(0.25f, dds);
-        minSmallRadiusPx = MinScreenRadius * 2f / MathF.Max(0.25f, density01);
+        view = CameraView.For(cam, rs, rt.quality, pw, ph);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(px, py, pw, ph);
@@ -496,14 +285,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         boundTexture = uint.MaxValue;
         alphaCut = 0.5f;
 
-        int mask = cam.cullingMask;
-        CullItems(mask, density01);
+        queue.Cull(view);
 
         // opaque: single draws front to back, then instanced props, then the ground they stand on
-        opaque.Sort(static (a, b) => a.key.CompareTo(b.key));
-        foreach (var s in opaque) DrawSingle(s.item);
+        foreach (var it in queue.opaque) DrawSingle(it);
         DrawGroups();
-        DrawTerrains(mask);
+        DrawTerrains();
 
         if (wire) Rlgl.DisableWireMode();
         if (cam.clearFlags == CameraClearFlags.Skybox)
@@ -512,7 +299,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             Rlgl.SetMatrixProjection(Matrix4x4.Identity);
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            SkyRenderer.Draw(SkyRenderer.FromSettings(rs), camRot, tanHalf, aspect, orthographic);
+            SkyRenderer.Draw(SkyRenderer.FromSettings(rs), view.rotation, view.tanHalfFov, view.aspect, view.orthographic);
             stats.drawCalls++;
             stats.triangles += 24 * 12 * 2;
             bound = null;
@@ -520,17 +307,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         // transparent: back to front, without depth writes
-        transparent.Sort(static (a, b) => b.key.CompareTo(a.key));
+        var transparent = queue.transparent;
         if (transparent.Count > 0)
         {
             if (wire) Rlgl.EnableWireMode();
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
             alphaCut = 0.004f;
-            foreach (var s in transparent) DrawSingle(s.item);
+            foreach (var it in transparent) DrawSingle(it);
             if (wire) Rlgl.DisableWireMode();
         }
-        DrawParticles(camRot, mask);
+        DrawParticles();
 
         Rlgl.DisableVertexArray();
         Rlgl.EnableDepthMask();
@@ -538,44 +325,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>Share of small props kept at a distance: all up close, thinning to none at <see cref="SmallPropFar"/>.</summary>
-    internal static float SmallPropFade(float distance)
-        => distance <= SmallPropNear ? 1f : distance >= SmallPropFar ? 0f : 1f - (distance - SmallPropNear) / (SmallPropFar - SmallPropNear);
-
     static byte ToByte(float v) => (byte)(Mathf.Clamp01(v) * 255f + 0.5f);
-
-    void CullItems(int mask, float density01)
-    {
-        opaque.Clear();
-        transparent.Clear();
-        groupVisible.Clear();
-        foreach (var g in groups) { g.visibleCount = 0; g.nearest = float.MaxValue; }
-        var span = CollectionsMarshal.AsSpan(items);
-        for (int i = 0; i < span.Length; i++)
-        {
-            ref var it = ref span[i];
-            if ((it.layerBit & mask) == 0) continue;
-            float dist = Vector3.Distance(it.center, camPos);
-            float near = MathF.Max(0f, dist - it.radius);
-            if (near > cullDistance) continue;
-            float px = orthographic ? it.radius * projScale : it.radius * projScale / MathF.Max(near, 0.01f);
-            bool small = it.group >= 0 && it.radius < SmallPropRadius;
-            if (px < (small ? minSmallRadiusPx : MinScreenRadius)) continue;
-            // grass and small props thin out with distance whatever the zoom: through a scope they
-            // would otherwise stay big enough on screen to be drawn out to the fog, by the thousand
-            if (small && it.keep >= density01 * SmallPropFade(near)) continue;
-            if (!frustum.SphereVisible(it.center, it.radius)) continue;
-            if (it.group >= 0)
-            {
-                var g = groups[it.group];
-                g.visibleCount++;
-                g.nearest = MathF.Min(g.nearest, near);
-                groupVisible.Add(i);
-            }
-            else if (it.material.transparent) transparent.Add(new Sortable { item = i, key = dist });
-            else opaque.Add(new Sortable { item = i, key = dist });
-        }
-    }
 
     // --- draw helpers ---------------------------------------------------------------------------
 
@@ -589,20 +339,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (sh.cameraStamp != cameraStamp)
         {
             sh.cameraStamp = cameraStamp;
-            LitShader.Set(sh.locViewProj, camU.viewProj);
-            LitShader.Set(sh.locCamPos, camU.camPos);
-            LitShader.Set(sh.locLightDir, camU.lightDir);
-            LitShader.Set(sh.locSunColor, camU.sunColor);
-            LitShader.Set(sh.locAmbientSky, camU.ambientSky);
-            LitShader.Set(sh.locAmbientGround, camU.ambientGround);
-            LitShader.Set(sh.locFogParams, camU.fogParams);
+            LitShader.Set(sh.locViewProj, view.viewProjection);
+            LitShader.Set(sh.locCamPos, view.position);
+            LitShader.Set(sh.locLightDir, view.lightDir);
+            LitShader.Set(sh.locSunColor, view.sunColor);
+            LitShader.Set(sh.locAmbientSky, view.ambientSky);
+            LitShader.Set(sh.locAmbientGround, view.ambientGround);
+            LitShader.Set(sh.locFogParams, view.fogParams);
             sh.alphaCutSet = float.NaN;
             sh.materialSet = null;
         }
         if (sh.alphaCutSet != alphaCut)
         {
             sh.alphaCutSet = alphaCut;
-            LitShader.Set(sh.locFogColor, new Vector4(camU.fogColor, alphaCut));
+            LitShader.Set(sh.locFogColor, new Vector4(view.fogColor, alphaCut));
         }
     }
 
@@ -643,9 +393,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     uint TextureOf(Material mat) => mat.mainTexture != null ? GpuTextures.Get(mat.mainTexture) : Rlgl.GetTextureIdDefault();
 
-    void DrawSingle(int index)
+    void DrawSingle(QueueItem<GpuMesh> it)
     {
-        ref var it = ref CollectionsMarshal.AsSpan(items)[index];
         var mat = it.material;
         var sh = Shader(false, mat.mainTexture != null);
         if (sh == null) return;
@@ -666,22 +415,20 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawGroups()
     {
-        if (groupVisible.Count == 0) return;
-        // lay the visible instances out group by group in one buffer
-        int offset = 0;
-        foreach (var g in groups) { g.visibleStart = offset; offset += g.visibleCount; g.visibleCount = 0; }
-        if (instanceData.Length < offset) instanceData = new Matrix4x4[Math.Max(offset, instanceData.Length * 2)];
-        var span = CollectionsMarshal.AsSpan(items);
-        foreach (int i in groupVisible)
+        int count = queue.instanceCount;
+        if (count == 0) return;
+        // one buffer kept from frame to frame, replaced by a bigger one when a frame needs more
+        if (instanceBuffer == 0 || instanceBufferCapacity < count)
         {
-            var g = groups[span[i].group];
-            // GL reads each row of a System.Numerics matrix as a column: exactly the transpose it needs
-            instanceData[g.visibleStart + g.visibleCount++] = span[i].world;
+            if (instanceBuffer != 0) buffersToFree.Add(instanceBuffer);
+            instanceBufferCapacity = queue.instances.Length;
+            fixed (Matrix4x4* p = queue.instances) instanceBuffer = Rlgl.LoadVertexBuffer(p, instanceBufferCapacity * sizeof(Matrix4x4), true);
         }
-        uint vbo;
-        fixed (Matrix4x4* p = instanceData) vbo = Rlgl.LoadVertexBuffer(p, offset * sizeof(Matrix4x4), true);
-        buffersToFree.Add(vbo);
+        // GL reads each row of a System.Numerics matrix as a column: exactly the transpose it needs
+        else fixed (Matrix4x4* p = queue.instances) Rlgl.UpdateVertexBuffer(instanceBuffer, p, count * sizeof(Matrix4x4), 0);
+        uint vbo = instanceBuffer;
 
+        var groups = queue.groups;
         for (int gi = 0; gi < groups.Count; gi++)
         {
             var g = groups[gi];
@@ -715,59 +462,43 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableVertexBuffer();
     }
 
-    void DrawTerrains(int mask)
+    void DrawTerrains()
     {
-        foreach (var t in terrains)
+        queue.SelectTerrain(view, terrainOf);
+        Terrain? current = null;
+        TerrainMesh? tm = null;
+        LitShader? sh = null;
+        foreach (var d in queue.terrainDraws)
         {
-            if ((mask & (1 << (t.gameObject.layer & 31))) == 0) continue;
-            var tm = GetTerrainMesh(t.terrainData);
-            if (tm == null || tm.chunks.Length == 0) continue;
-            tm.lastUsedFrame = frame;
-            var mat = t.material ?? defaultTerrainMaterial;
-            var sh = Shader(false, mat.mainTexture != null);
-            if (sh == null) continue;
-            var origin = t.transform.position;
-            float cellSize = t.terrainData.cellSize;
-            bool any = false;
-            foreach (var c in tm.chunks)
+            if (!ReferenceEquals(d.terrain, current))
             {
-                var mn = c.min + origin;
-                var mx = c.max + origin;
-                var nearest = Vector3.Clamp(camPos, mn, mx);
-                float d = Vector3.Distance(nearest, camPos);
-                if (d > cullDistance || !frustum.BoxVisible(mn, mx)) continue;
-                if (!any)
-                {
-                    any = true;
-                    Use(sh);
-                    SetMaterial(sh, mat);
-                    BindTexture(TextureOf(mat));
-                    SetCulling(mat.doubleSided);
-                    LitShader.Set(sh.locModel, Matrix4x4.CreateTranslation(origin));
-                }
-                float pxPerUnit = orthographic ? projScale : projScale / MathF.Max(d, 0.01f);
-                int lod = LodFor(c.lodError, pxPerUnit, terrainErrorPx, pxPerUnit * cellSize);
-                Rlgl.EnableVertexArray(c.gpu.vao);
-                Rlgl.DrawVertexArrayElements(c.lodOffset[lod], c.lodCount[lod], null);
-                stats.drawCalls++;
-                stats.triangles += c.lodCount[lod] / 3;
-                stats.terrainTriangles += c.lodCount[lod] / 3;
-                stats.terrainChunks++;
+                current = d.terrain;
+                tm = GetTerrainMesh(current.terrainData);
+                var mat = current.material ?? defaultTerrainMaterial;
+                sh = Shader(false, mat.mainTexture != null);
+                if (sh == null) continue;
+                Use(sh);
+                SetMaterial(sh, mat);
+                BindTexture(TextureOf(mat));
+                SetCulling(mat.doubleSided);
+                LitShader.Set(sh.locModel, Matrix4x4.CreateTranslation(current.transform.position));
             }
+            if (sh == null || tm == null) continue;
+            var c = tm.chunks[d.chunk];
+            Rlgl.EnableVertexArray(c.gpu.vao);
+            Rlgl.DrawVertexArrayElements(c.lodOffset[d.lod], c.lodCount[d.lod], null);
+            stats.drawCalls++;
+            stats.triangles += c.lodCount[d.lod] / 3;
+            stats.terrainTriangles += c.lodCount[d.lod] / 3;
+            stats.terrainChunks++;
         }
     }
 
-    /// <summary>
-    /// The coarsest level whose height error stays under the pixel budget on screen, so a zoomed
-    /// scope keeps distant ridges exact while flat or far ground goes coarse.
-    /// </summary>
-    internal static int LodFor(float[] lodError, float pixelsPerUnit, float maxErrorPx, float cellPixels)
+    TerrainMesh? TerrainOf(Terrain t)
     {
-        // near ground keeps its cells small on screen too: colour and shading live in the vertices
-        int coarsest = cellPixels > 24f ? 0 : cellPixels > 12f ? 1 : cellPixels > 6f ? 2 : lodError.Length - 1;
-        for (int l = coarsest; l > 0; l--)
-            if (lodError[l] * pixelsPerUnit <= maxErrorPx) return l;
-        return 0;
+        var tm = GetTerrainMesh(t.terrainData);
+        if (tm != null) tm.lastUsedFrame = frame;
+        return tm;
     }
 
     TerrainMesh? GetTerrainMesh(TerrainData d)
@@ -794,28 +525,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         return tm;
     }
 
-    void DrawParticles(Quaternion camRot, int mask)
+    void DrawParticles()
     {
-        if (particleSystems.Count == 0) return;
-        int n = 0;
-        foreach (var ps in particleSystems)
-        {
-            if ((mask & (1 << (ps.gameObject.layer & 31))) == 0) continue;
-            foreach (ref readonly var p in ps.particles)
-            {
-                float r = p.size * 0.5f;
-                if (!(r > 0f) || p.color.a <= 0f) continue;
-                float d = Vector3.Distance(p.position, camPos);
-                if (d - r > cullDistance || !frustum.SphereVisible(p.position, r)) continue;
-                if (n == sortedParticles.Length) Array.Resize(ref sortedParticles, n * 2);
-                sortedParticles[n++] = new SortedParticle { position = p.position, size = p.size, distance = d, color = p.color };
-            }
-        }
+        if (queue.particleSystems.Count == 0) return;
+        queue.CullParticles(view);
+        int n = queue.particleCount;
         if (n == 0) return;
         var sh = Shader(false, true);
         if (sh == null) return;
         // blended back to front, like the transparent meshes
-        Array.Sort(sortedParticles, 0, n, FarFirst.instance);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DisableCulling();
@@ -827,17 +545,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         LitShader.Set(sh.locUvScale, Vector2.One);
         LitShader.Set(sh.locModel, Matrix4x4.Identity);
         BindTexture(particles.softTexture);
-        particles.Begin(camRot);
-        for (int i = 0; i < n; i++) particles.Add(sortedParticles[i].position, sortedParticles[i].size, sortedParticles[i].color);
+        particles.Begin(view.rotation);
+        var ps = queue.particles;
+        for (int i = 0; i < n; i++) particles.Add(ps[i].position, ps[i].size, ps[i].color);
         particles.Flush();
         stats.drawCalls += particles.draws;
         stats.triangles += particles.triangles;
-    }
-
-    sealed class FarFirst : IComparer<SortedParticle>
-    {
-        public static readonly FarFirst instance = new();
-        public int Compare(SortedParticle a, SortedParticle b) => b.distance.CompareTo(a.distance);
     }
 
     public void Dispose()
@@ -848,6 +561,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         terrainMeshes.Clear();
         foreach (var b in buffersToFree) Rlgl.UnloadVertexBuffer(b);
         buffersToFree.Clear();
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceBuffer = 0;
         for (int i = 0; i < shaders.Length; i++) { shaders[i]?.Dispose(); shaders[i] = null; }
         grey?.Dispose();
         grey = null;

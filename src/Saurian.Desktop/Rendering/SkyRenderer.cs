@@ -62,9 +62,15 @@ static class SkyRenderer
     }
 
     /// <summary>Draws into the current viewport. Expects identity matrices, depth test on, depth writes and blending off.</summary>
+    static readonly Vector4[] grid = new Vector4[(Rows + 1) * (Cols + 1)];
+
     public static void Draw(in Palette p, Quaternion camRot, float tanHalfY, float aspect, bool orthographic)
     {
         float tanHalfX = tanHalfY * aspect;
+        // each corner once: neighbouring quads share them
+        for (int r = 0; r <= Rows; r++)
+            for (int q = 0; q <= Cols; q++)
+                grid[r * (Cols + 1) + q] = Corner(p, camRot, -1f + 2f * q / Cols, -1f + 2f * r / Rows, tanHalfX, tanHalfY, orthographic);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         for (int r = 0; r < Rows; r++)
@@ -73,10 +79,10 @@ static class SkyRenderer
             for (int q = 0; q < Cols; q++)
             {
                 float x0 = -1f + 2f * q / Cols, x1 = -1f + 2f * (q + 1) / Cols;
-                Vertex(p, camRot, x0, y1, tanHalfX, tanHalfY, orthographic);
-                Vertex(p, camRot, x0, y0, tanHalfX, tanHalfY, orthographic);
-                Vertex(p, camRot, x1, y0, tanHalfX, tanHalfY, orthographic);
-                Vertex(p, camRot, x1, y1, tanHalfX, tanHalfY, orthographic);
+                Vertex(grid[(r + 1) * (Cols + 1) + q], x0, y1);
+                Vertex(grid[r * (Cols + 1) + q], x0, y0);
+                Vertex(grid[r * (Cols + 1) + q + 1], x1, y0);
+                Vertex(grid[(r + 1) * (Cols + 1) + q + 1], x1, y1);
             }
         }
         Rlgl.End();
@@ -91,11 +97,16 @@ static class SkyRenderer
         }
     }
 
-    static void Vertex(in Palette p, Quaternion rot, float x, float y, float tx, float ty, bool ortho)
+    static Vector4 Corner(in Palette p, Quaternion rot, float x, float y, float tx, float ty, bool ortho)
     {
         var dir = ortho ? Vector3.UnitZ : Vector3.Normalize(new Vector3(x * tx, y * ty, 1f));
         var c = Evaluate(p, Vector3.Transform(dir, rot));
-        Rlgl.Color4f(Mathf.Clamp01(c.r), Mathf.Clamp01(c.g), Mathf.Clamp01(c.b), 1f);
+        return new Vector4(Mathf.Clamp01(c.r), Mathf.Clamp01(c.g), Mathf.Clamp01(c.b), 1f);
+    }
+
+    static void Vertex(Vector4 c, float x, float y)
+    {
+        Rlgl.Color4f(c.X, c.Y, c.Z, c.W);
         Rlgl.Vertex3f(x, y, 1f);
     }
 

@@ -40,6 +40,8 @@ public sealed class Runtime
     public readonly QualitySettings quality = new();
     /// <summary>Enabled cameras in the order they were enabled; the renderer sorts them by depth.</summary>
     public readonly List<Camera> cameras = new();
+    /// <summary>Enabled, active mesh renderers, terrains and particle systems: what the renderer draws.</summary>
+    public readonly RendererRegistry renderers = new();
     public readonly GameRandom random;
     public readonly GameRandom cosmeticRandom;
 

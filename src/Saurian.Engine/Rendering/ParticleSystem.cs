@@ -120,6 +120,11 @@ public sealed class ParticleSystem : Behaviour
 
     public override void OnDisable() => runtime.animation.Remove(this);
 
+    internal int _renderSlot = -1;
+    internal override void OnHierarchyActiveChanged(bool active) { base.OnHierarchyActiveChanged(active); RendererRegistry.Refresh(this); }
+    internal override void OnEnabledChanged() { base.OnEnabledChanged(); RendererRegistry.Refresh(this); }
+    internal override void OnRemoved() { base.OnRemoved(); _destroyed = true; RendererRegistry.Refresh(this); }
+
     public void Play(bool withChildren = true)
     {
         if (withChildren) ForChildren(static p => p.Play(false));

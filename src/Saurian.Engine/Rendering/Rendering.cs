@@ -212,6 +212,8 @@ public abstract class Renderer : Component
     public Material? sharedMaterial;
     Material? instance;
     public bool castShadows = true;
+    /// <summary>What the host's renderer keeps about this one between frames (placement, group); the engine never reads it. A property, so copies of an object do not share it.</summary>
+    public object? renderCache { get; set; }
 
     /// <summary>This renderer's own copy of its material (made on first use), like the usual engine.</summary>
     public Material material
@@ -237,6 +239,11 @@ public sealed class MeshRenderer : Renderer
 {
     public Mesh? mesh;
     public override Bounds localBounds => mesh?.bounds ?? default;
+
+    internal int _renderSlot = -1;
+    internal override void OnHierarchyActiveChanged(bool active) => RendererRegistry.Refresh(this);
+    internal override void OnEnabledChanged() => RendererRegistry.Refresh(this);
+    internal override void OnRemoved() { _destroyed = true; RendererRegistry.Refresh(this); }
 }
 
 /// <summary>A height field of the world: heights on a square grid, with per-vertex colours.</summary>
@@ -288,6 +295,11 @@ public sealed class Terrain : Component
     public TerrainData terrainData;
     public Material? material;
     public static Terrain? activeTerrain => Runtime.Current?.FindObjectOfType<Terrain>();
+
+    internal int _renderSlot = -1;
+    internal override void OnHierarchyActiveChanged(bool active) => RendererRegistry.Refresh(this);
+    internal override void OnEnabledChanged() => RendererRegistry.Refresh(this);
+    internal override void OnRemoved() { _destroyed = true; RendererRegistry.Refresh(this); }
 
     /// <summary>Ground height at a world position.</summary>
     public float SampleHeight(Vector3 worldPos)

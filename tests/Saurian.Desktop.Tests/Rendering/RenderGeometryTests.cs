@@ -167,22 +167,22 @@ public class RenderGeometryTests
         Assert.True(lowestSkirt <= -b.lodError[^1]);
 
         // far away (a few pixels per metre): flat goes to the coarsest level, bumps stay fine
-        Assert.Equal(TerrainMesh.LodSteps.Length - 1, SceneRenderer.LodFor(f.lodError, 2f, 2f, 4f));
-        Assert.Equal(0, SceneRenderer.LodFor(b.lodError, 2f, 2f, 4f));
+        Assert.Equal(TerrainMesh.LodSteps.Length - 1, RenderRules.LodFor(f.lodError, 2f, 2f, 4f));
+        Assert.Equal(0, RenderRules.LodFor(b.lodError, 2f, 2f, 4f));
         // close by, even flat ground keeps small cells
-        Assert.Equal(0, SceneRenderer.LodFor(f.lodError, 40f, 2f, 80f));
+        Assert.Equal(0, RenderRules.LodFor(f.lodError, 40f, 2f, 80f));
     }
 
     [Fact]
     public void Small_props_are_all_kept_up_close_and_thin_out_to_none_with_distance()
     {
-        Assert.Equal(1f, SceneRenderer.SmallPropFade(0f));
-        Assert.Equal(1f, SceneRenderer.SmallPropFade(40f));
-        Assert.Equal(0f, SceneRenderer.SmallPropFade(500f));
+        Assert.Equal(1f, RenderRules.SmallPropFade(0f));
+        Assert.Equal(1f, RenderRules.SmallPropFade(40f));
+        Assert.Equal(0f, RenderRules.SmallPropFade(500f));
         float last = 1f;
         for (float d = 0f; d < 300f; d += 5f)
         {
-            float k = SceneRenderer.SmallPropFade(d);
+            float k = RenderRules.SmallPropFade(d);
             Assert.InRange(k, 0f, last);
             last = k;
         }
