@@ -58,8 +58,13 @@ public class FrameLoopTests : IDisposable
     [Fact]
     public void A_screenshot_that_cannot_be_written_is_an_error_line_and_the_run_goes_on()
     {
-        File.WriteAllText(Path.Combine(dir, "file"), "");
-        var (exit, w, _) = Run(null, "--screenshot", $"2:{dir}/file/inside.png", "--exit-after", "4");
+        // the path was fine at launch (a bad one is refused there) and is blocked while the game runs
+        var blocker = Path.Combine(dir, "file");
+        var (exit, w, _) = Run(_ =>
+        {
+            if (Directory.Exists(blocker)) Directory.Delete(blocker, true);
+            File.WriteAllText(blocker, "");
+        }, "--screenshot", $"2:{dir}/file/inside.png", "--exit-after", "4");
         Assert.Equal(0, exit);
         Assert.Equal(4, w.frames);
         Assert.Contains($"[Error] Could not save the screenshot {dir}/file/inside.png", Log);
