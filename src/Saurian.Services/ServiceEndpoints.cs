@@ -21,8 +21,8 @@ public static class ServiceEndpoints
     public const string Version = "/version/{family}";
     public const string Analytics = "/analytics/{service}";
     public const string PromoRedeem = "/promo/redeem";
-    public const string TwitterLogin = "/social/twitter/login";
-    public const string TwitterLogout = "/social/twitter/logout";
+    public const string SocialLogin = "/social/{provider}/login";
+    public const string SocialLogout = "/social/{provider}/logout";
     public const string PushMessages = "/push/messages";
     public const string StoreDetails = "/store/details";
     public const string StoreSearch = "/store/search";
@@ -41,8 +41,8 @@ public static class ServiceEndpoints
         new("GET", "/version/armv7, /version/x86", "latest released version text for the processor family (BaseData's version)"),
         new("POST", Analytics, "one analytics event {\"name\", \"level\"?} for crashlytics, facebook, vendor or gameanalytics"),
         new("POST", PromoRedeem, "checks a promo code {\"code\"}: {\"valid\", \"coins\"}"),
-        new("POST", TwitterLogin, "social sign-in {\"userName\"}: {\"name\", \"token\"}"),
-        new("POST", TwitterLogout, "ends the session of the bearer token"),
+        new("POST", SocialLogin, "social sign-in (twitter, facebook) {\"userName\"}: {\"name\", \"token\"}"),
+        new("POST", SocialLogout, "ends the session of the bearer token"),
         new("GET", PushMessages + "?after=ID", "push messages newer than ID: [{\"id\", \"title\", \"body\"}]"),
         new("POST", PushMessages, "adds a push message {\"title\", \"body\"} (from this machine only)"),
         new("GET", StoreDetails + "?id=PKG, " + StoreSearch + "?q=pub:NAME", "web form of the game's store links"),
@@ -58,6 +58,8 @@ public static class ServiceEndpoints
         ["vendor"] = "VendorAnalytics",
         ["gameanalytics"] = "GameAnalytics",
     };
+
+    public static readonly string[] SocialProviders = { "twitter", "facebook" };
 
     const int MaxName = 100, MaxText = 1000;
 
@@ -122,20 +124,22 @@ public static class ServiceEndpoints
             return Results.Json(new { valid, coins = valid ? coins : 0 });
         });
 
-        app.MapPost(TwitterLogin, async (HttpRequest req) =>
+        app.MapPost(SocialLogin, async (string provider, HttpRequest req) =>
         {
+            if (!SocialProviders.Contains(provider)) return Results.NotFound();
             var body = await ReadObject(req);
             var user = body == null ? null : Str(body, "userName")?.Trim();
             if (string.IsNullOrEmpty(user) || user.Length > 40 || user.Any(char.IsControl)) return Results.BadRequest("userName is missing or malformed");
-            var token = state.store.SignIn("twitter", user);
+            var token = state.store.SignIn(provider, user);
             return Results.Json(new { name = user, token });
         });
 
-        app.MapPost(TwitterLogout, (HttpRequest req) =>
+        app.MapPost(SocialLogout, (string provider, HttpRequest req) =>
         {
+            if (!SocialProviders.Contains(provider)) return Results.NotFound();
             var auth = req.Headers.Authorization.ToString();
             if (!auth.StartsWith("Bearer ", StringComparison.Ordinal)) return Results.Unauthorized();
-            return state.store.SignOut("twitter", auth["Bearer ".Length..].Trim()) ? Results.NoContent() : Results.Unauthorized();
+            return state.store.SignOut(provider, auth["Bearer ".Length..].Trim()) ? Results.NoContent() : Results.Unauthorized();
         });
 
         app.MapGet(PushMessages, (HttpRequest req) =>
