@@ -37,10 +37,20 @@ public class MainThread : Behaviour
     /// <summary>When <paramref name="task"/> finishes, its result goes to <paramref name="then"/> on the main thread.</summary>
     public void When<T>(Task<T> task, Action<T> then)
     {
-        task.ContinueWith(t =>
+        var handed = task.ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully) Enqueue(() => then(t.Result));
         }, TaskContinuationOptions.ExecuteSynchronously);
+        lock (waiting) waiting.Add(handed);
+        handed.ContinueWith(h => { lock (waiting) waiting.Remove(h); }, TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    readonly HashSet<Task> waiting = new();
+
+    /// <summary>Work whose result is not queued yet; done once the result waits in the queue (tests wait on this, not on the clock).</summary>
+    public Task[] Pending()
+    {
+        lock (waiting) return waiting.ToArray();
     }
 
     public override void Update() => Drain();

@@ -46,8 +46,7 @@ public class OneSignalHandler_Quorvex : Behaviour
 
     public void Poll()
     {
-        var pm = PluginManager.Instance;
-        if (polling || pm is not null && !pm.isInternetAvailable) return;
+        if (polling) return;
         var url = ServicesAddress.Url("/push/messages");
         var main = MainThread.Instance;
         if (url == null || main == null) return;
