@@ -27,6 +27,7 @@ public static class Launcher
             setup.runtime.prefs.Save();
             return 0;
         }
+        using var services = ServicesSetup.Start(setup, stderr);
         return GameHost.Run(setup);
     }
 }

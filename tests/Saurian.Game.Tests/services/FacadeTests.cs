@@ -52,7 +52,7 @@ public sealed class FacadeTests : IDisposable
     [InlineData("file:///etc/passwd", null)]
     [InlineData("/relative/path", null)]
     [InlineData("", null)]
-    public void Only_web_addresses_reach_the_link_opener(string link, string expected)
+    public void Only_web_addresses_reach_the_link_opener(string link, string? expected)
     {
         var raw = Own(new RawHttpServer(_ => RawHttpServer.Text("ok")));
         ServicesAddress.baseUrl = raw.url;
@@ -167,7 +167,7 @@ public sealed class FacadeTests : IDisposable
     [InlineData(Architecture.Arm, "ARM")]
     [InlineData(Architecture.Wasm, null)]
     [InlineData(Architecture.RiscV64, null)]
-    public void The_processor_family_is_named_as_the_version_check_expects(Architecture a, string family)
+    public void The_processor_family_is_named_as_the_version_check_expects(Architecture a, string? family)
         => Assert.Equal(family, QuorvexLibHandler_Quorvex.ArchitectureOf(a));
 
     [Fact]
@@ -226,15 +226,13 @@ public sealed class FacadeTests : IDisposable
     public void Push_messages_sent_after_the_first_start_appear_as_notifications()
     {
         var host = Own(new TestHost());
-        using (var http = new HttpClient { BaseAddress = host.host.baseAddress })
-            http.PostAsync("/push/messages", new StringContent("""{"title":"Old news","body":"before you came"}""", System.Text.Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
+        host.Post("/push/messages", """{"title":"Old news","body":"before you came"}""");
         var g = Own(new ServicesGame(host.url, data));
         g.StartUp();
         var push = OneSignalHandler_Quorvex.Instance;
         g.StepUntil(() => g.rt.prefs.HasKey("NotificationIds"));
         Assert.True(push.isStarted);
-        using (var http = new HttpClient { BaseAddress = host.host.baseAddress })
-            http.PostAsync("/push/messages", new StringContent("""{"title":"Double coins","body":"all weekend"}""", System.Text.Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
+        host.Post("/push/messages", """{"title":"Double coins","body":"all weekend"}""");
         push.Poll();
         g.StepUntil(() => push.shownNotifications.Count > 0);
         Assert.Equal(new[] { "Double coins: all weekend" }, push.shownNotifications);

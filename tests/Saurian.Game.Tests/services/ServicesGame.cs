@@ -104,6 +104,12 @@ public sealed class TestHost : IDisposable
         return http.GetStringAsync(path).GetAwaiter().GetResult();
     }
 
+    public void Post(string path, string json)
+    {
+        using var http = new HttpClient { BaseAddress = host.baseAddress };
+        http.PostAsync(path, new StringContent(json, System.Text.Encoding.UTF8, "application/json")).GetAwaiter().GetResult().EnsureSuccessStatusCode();
+    }
+
     public void Stop() => host.Dispose();
 
     public void Dispose()

@@ -123,10 +123,10 @@ public sealed class StartupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(500, "")]
-    [InlineData(404, "")]
-    [InlineData(-1, "")] // answers the check, then never again
-    public void A_configuration_fetch_that_fails_uses_the_packaged_copy(int status, string _)
+    [InlineData(500)]
+    [InlineData(404)]
+    [InlineData(-1)] // answers the check, then never again
+    public void A_configuration_fetch_that_fails_uses_the_packaged_copy(int status)
     {
         var raw = Own(new RawHttpServer(path => path == "/ping" ? RawHttpServer.Text("ok") : status < 0 ? null : RawHttpServer.Text("oops", status)));
         var g = Game(raw.url);
@@ -147,7 +147,7 @@ public sealed class StartupTests : IDisposable
     [InlineData("X86", "1.0", null, true)]
     [InlineData("MIPS", null, null, false)]
     [InlineData(null, "0.1", "0.1", false)]
-    public void The_version_check_asks_for_an_update_only_when_the_family_has_another_version(string arch, string armv7, string x86, bool asks)
+    public void The_version_check_asks_for_an_update_only_when_the_family_has_another_version(string? arch, string? armv7, string? x86, bool asks)
     {
         var latest = armv7 == null && x86 == null ? null : new Saurian.Game.ServicesData.Version { armv7 = armv7, x86 = x86 };
         Assert.Equal(asks, CheckGameUpdatedVersion.NeedsUpdate(arch, latest, "1.0"));
