@@ -29,7 +29,7 @@ public static class Program
         ServicesHost host;
         try
         {
-            host = await ServicesHost.StartAsync(new ServicesHostOptions { dataDirectory = data, urls = urls, promoCode = promo, logToConsole = true });
+            host = await ServicesHost.StartAsync(new ServicesHostOptions { dataDirectory = data, urls = urls, promoCode = promo, logToConsole = true, handleConsoleSignals = true });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
@@ -39,10 +39,8 @@ public static class Program
         await using (host)
         {
             Console.WriteLine($"Saurian services listening on {string.Join(", ", host.addresses)}, data in {Path.GetFullPath(data)}");
-            var stop = new TaskCompletionSource();
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-            await stop.Task;
+            await host.WaitForShutdownAsync();
+            Console.WriteLine("Saurian services stopping");
         }
         return 0;
     }

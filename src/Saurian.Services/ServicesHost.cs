@@ -13,6 +13,15 @@ public sealed class ServicesHostOptions
     public string? promoCode;
     /// <summary>Warnings and the host's own notes to the console (the standalone host); the embedded host stays quiet.</summary>
     public bool logToConsole;
+    /// <summary>Ctrl+C and SIGTERM stop the host (standalone); embedded, the game decides when it ends.</summary>
+    public bool handleConsoleSignals;
+}
+
+/// <summary>A lifetime that leaves the process's signals to the game that embeds the host.</summary>
+internal sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
 
 /// <summary>
@@ -66,6 +75,7 @@ public sealed class ServicesHost : IAsyncDisposable, IDisposable
             k.AddServerHeader = false;
         });
         builder.Services.AddSingleton(state);
+        if (!options.handleConsoleSignals) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
         var app = builder.Build();
         ServiceEndpoints.Map(app, state);
@@ -88,6 +98,14 @@ public sealed class ServicesHost : IAsyncDisposable, IDisposable
         }
         app.Logger.LogInformation("Services host data folder: {Dir}", dir);
         return new ServicesHost(app, state, found);
+    }
+
+    /// <summary>Finishes when the host is asked to stop (Ctrl+C or SIGTERM for the standalone host).</summary>
+    public Task WaitForShutdownAsync()
+    {
+        var tcs = new TaskCompletionSource();
+        app.Lifetime.ApplicationStopping.Register(() => tcs.TrySetResult());
+        return tcs.Task;
     }
 
     /// <summary>Starts on a free loopback port: what the game and the tests use.</summary>

@@ -48,6 +48,8 @@ public static class BootScenes
         title.fontStyle = FontStyle.Bold;
         // the first boot of a run starts the services, which open the splash when they are ready;
         // a later visit goes on by itself
+        if (LaunchOptions.autoplay && (MenuAutoplay.myScript is null || !MenuAutoplay.myScript || MenuAutoplay.myScript.runtime != s.runtime))
+            MenuAutoplay.Create();
         var pm = PluginManager.Instance;
         if (pm is null || !pm || pm.runtime != s.runtime)
         {
