@@ -81,5 +81,7 @@ public static class WebRequests
         catch (OperationCanceledException) { return WebResult.Fail($"no answer within {seconds:0.##} s"); }
         catch (HttpRequestException e) { return WebResult.Fail(e.HttpRequestError == HttpRequestError.ConnectionError ? "cannot connect" : e.Message); }
         catch (IOException e) { return WebResult.Fail(e.Message); }
+        // whatever else goes wrong is a failed request too: every caller waits for an answer
+        catch (Exception e) when (e is not OutOfMemoryException) { return WebResult.Fail(e.GetType().Name + ": " + e.Message); }
     }
 }

@@ -50,7 +50,7 @@ public class PluginManager : Behaviour
 
     /// <summary>Which menu-ad network the start-up chose (NONE when it went on without one).</summary>
     public ADS MenuAdStarted = ADS.NONE;
-    public bool isTimeKnown, isStartupDone;
+    public bool isTimeKnown, isStartupDone, isAdmobStarted;
     /// <summary>The last store or share link asked for, in its own form (before it became a web address).</summary>
     public string lastStoreLink;
 
@@ -177,6 +177,7 @@ public class PluginManager : Behaviour
                 break;
             case ADS.ADMOB:
                 MenuAdStarted = ADS.ADMOB;
+                isAdmobStarted = true;
                 StartAdmob();
                 break;
             default:
@@ -209,6 +210,13 @@ public class PluginManager : Behaviour
         var fb = FacebookHandler_Quorvex.Instance;
         if (fb != null) MainThread.Call(fb.Initialize);
         TrackInstallsHandler.Instance?.Initialize();
+        // the own menu ad went first; interstitials from AdMob still need their network
+        var b = ServerData?.BaseData;
+        if (!isAdmobStarted && b?.MenuAds?.Count > 0 && b.MenuAds[0] == ADS.QUORVEX && b.InterstitialAds != null && b.InterstitialAds.Contains(ADS.ADMOB))
+        {
+            isAdmobStarted = true;
+            StartAdmob();
+        }
     }
 
     // --- facade: ads (ad mediation fills these in) -----------------------------------------

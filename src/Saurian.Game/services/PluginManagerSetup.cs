@@ -28,6 +28,12 @@ public static class PluginManagerSetup
         pm.BaseDataURL = ServicesAddress.Url("/config/BaseData");
         pm.TimeURL = !string.IsNullOrEmpty(GameConstants_Quorvex.DATE_TIME_URL) && ServicesAddress.Resolve(GameConstants_Quorvex.DATE_TIME_URL) is string t
             ? t : ServicesAddress.Url("/time");
+        // the sign-in screen's buttons: a guest needs no account
+        LoginSceneCalls.LoginHandler = type =>
+        {
+            if (type == 2) TwitterHandler.Instance?.Login();
+            else if (type == 1) PluginManager.Instance?.FacebookLogin(type);
+        };
         pm.NextScene = nextScene;
         pm.FirstGameScene = firstGameScene;
         return pm;

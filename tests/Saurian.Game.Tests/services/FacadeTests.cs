@@ -208,7 +208,9 @@ public sealed class FacadeTests : IDisposable
         TwitterHandler.OnAuthenticationFinished = answers.Add;
         var tw = TwitterHandler.Instance;
         tw.userName = "Ranger Ada";
-        tw.Login();
+        // the sign-in screen's Twitter button
+        var screen = new GameObject("Login").AddComponent<LoginSceneCalls>();
+        screen.Twitter();
         g.StepUntil(() => answers.Count == 1);
         Assert.Equal(new[] { true }, answers);
         Assert.Equal("Ranger Ada", tw.GetName());

@@ -195,17 +195,23 @@ public sealed class StartupTests : IDisposable
     }
 
     [Theory]
-    [InlineData("[0, 2]", ADS.QUORVEX)]
-    [InlineData("[2, 0]", ADS.ADMOB)]
-    [InlineData("[3, 2]", ADS.NONE)]
-    [InlineData("[]", ADS.NONE)]
-    public void The_first_menu_ad_decides_which_network_starts_before_the_game_opens(string menuAds, ADS started)
+    [InlineData("[0, 2]", "[3, 1, 2]", ADS.QUORVEX, true)]
+    [InlineData("[0, 2]", "[3, 1]", ADS.QUORVEX, false)]
+    [InlineData("[2, 0]", "[3]", ADS.ADMOB, true)]
+    [InlineData("[3, 2]", "[2]", ADS.NONE, false)]
+    [InlineData("[]", "[2]", ADS.NONE, false)]
+    public void The_first_menu_ad_decides_which_network_starts_before_the_game_opens(string menuAds, string interstitials, ADS started, bool admob)
     {
         var host = Own(new TestHost());
-        host.EditBaseData(d => d["MenuAds"] = JsonNode.Parse(menuAds));
+        host.EditBaseData(d =>
+        {
+            d["MenuAds"] = JsonNode.Parse(menuAds);
+            d["InterstitialAds"] = JsonNode.Parse(interstitials);
+        });
         var g = Game(host.url);
         g.StartUp();
         Assert.Equal(started, g.pm.MenuAdStarted);
+        Assert.Equal(admob, g.pm.isAdmobStarted);
     }
 
     [Fact]
