@@ -10,7 +10,7 @@ namespace Saurian.Game.Tests.Services;
 /// </summary>
 public sealed class RawHttpServer : IDisposable
 {
-    public delegate (int status, string contentType, byte[] body)? Answer(string path);
+    public delegate (int status, string contentType, byte[] body, bool length)? Answer(string path);
 
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly Answer answer;
@@ -27,7 +27,10 @@ public sealed class RawHttpServer : IDisposable
 
     public string url => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
 
-    public static (int, string, byte[])? Text(string s, int status = 200, string type = "text/plain") => (status, type, Encoding.UTF8.GetBytes(s));
+    public static (int, string, byte[], bool)? Text(string s, int status = 200, string type = "text/plain") => (status, type, Encoding.UTF8.GetBytes(s), true);
+
+    /// <summary>The body without a length: the client only learns its size by reading it to the end.</summary>
+    public static (int, string, byte[], bool)? Unmeasured(string s) => (200, "application/json", Encoding.UTF8.GetBytes(s), false);
 
     async Task AcceptLoop()
     {
@@ -62,8 +65,8 @@ public sealed class RawHttpServer : IDisposable
                 lock (held) held.Add(c);
                 return;
             }
-            var (status, type, body) = a.Value;
-            var header = $"HTTP/1.1 {status} X\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+            var (status, type, body, length) = a.Value;
+            var header = $"HTTP/1.1 {status} X\r\nContent-Type: {type}\r\n{(length ? $"Content-Length: {body.Length}\r\n" : "")}Connection: close\r\n\r\n";
             await s.WriteAsync(Encoding.ASCII.GetBytes(header), stop.Token);
             await s.WriteAsync(body, stop.Token);
             await s.FlushAsync(stop.Token);

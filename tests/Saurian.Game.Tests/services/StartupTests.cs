@@ -96,18 +96,21 @@ public sealed class StartupTests : IDisposable
         yield return new object[] { "null", "null", "not a JSON object" };
         yield return new object[] { "array", "[1, 2]", "not a JSON object" };
         yield return new object[] { "wrong type", "{ \"MenuAds\": \"ADMOB\", \"MoreGames\": 5 }", "malformed JSON" };
-        yield return new object[] { "too large", "{ \"MoreGames\": \"" + new string('x', (1 << 20) + 10) + "\" }", "larger than" };
+        // the large ones are made in the test, so the test's name stays short
+        yield return new object[] { "too large", "", "larger than" };
+        yield return new object[] { "too large, no length", "", "larger than" };
     }
 
     [Theory]
     [MemberData(nameof(UnusableDocuments))]
     public void An_unusable_configuration_document_is_replaced_by_the_packaged_copy_with_one_log_line(string kind, string body, string reason)
     {
+        if (kind.StartsWith("too large")) body = "{ \"MoreGames\": \"" + new string('x', kind == "too large" ? (1 << 20) + 10 : 3 << 20) + "\" }";
         var raw = Own(new RawHttpServer(path => path switch
         {
             "/ping" => RawHttpServer.Text("ok"),
             "/time" => RawHttpServer.Text("5-1-2026#7:3:9"),
-            _ => RawHttpServer.Text(body, 200, kind == "html" ? "text/html" : "application/json"),
+            _ => kind == "too large, no length" ? RawHttpServer.Unmeasured(body) : RawHttpServer.Text(body, 200, kind == "html" ? "text/html" : "application/json"),
         }));
         var g = Game(raw.url);
         g.StartUp();
