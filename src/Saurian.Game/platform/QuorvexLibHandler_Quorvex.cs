@@ -201,7 +201,7 @@ public class QuorvexLibHandler_Quorvex : Behaviour
 
     // --- the desktop's own pages -------------------------------------------------------------
 
-    static readonly Color Panel = new(0.09f, 0.1f, 0.13f, 0.96f), Shade = new(0f, 0f, 0f, 0.55f), Gold = Color.Hex("#f2c14e");
+    static readonly Color Panel = new(0.09f, 0.1f, 0.13f, 1f), Shade = new(0f, 0f, 0f, 0.55f), Gold = Color.Hex("#f2c14e");
 
     Canvas Overlay(string name, int order)
     {
