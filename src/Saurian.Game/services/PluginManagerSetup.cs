@@ -34,6 +34,13 @@ public static class PluginManagerSetup
             if (type == 2) TwitterHandler.Instance?.Login();
             else if (type == 1) PluginManager.Instance?.FacebookLogin(type);
         };
+        // the menu's design events go straight to the design-event service
+        menu_Btns.DesignEvent = e =>
+        {
+            var ga = GameAnalytics_Handler_Quorvex.Instance;
+            if (ga is not null && ga) ga.TrackCustomEvent(e);
+            else Debug.Log("analytics design event " + e);
+        };
         pm.NextScene = nextScene;
         pm.FirstGameScene = firstGameScene;
         return pm;

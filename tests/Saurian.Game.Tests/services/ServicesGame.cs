@@ -32,6 +32,10 @@ public sealed class ServicesGame : IDisposable
         QuorvexLibHandler_Quorvex.Instance = null;
         QuorvexLibHandler_Quorvex.linkOpener = null;
         AnalyticsHandler_Quorvex.Instance = null;
+        CrashlyticsHandler_Quorvex.Instance = null;
+        FacebookHandler_Quorvex.Instance = null;
+        VendorAnalyticsHandler_Quorvex.Instance = null;
+        GameAnalytics_Handler_Quorvex.Instance = null;
         TwitterHandler.Instance = null;
         TwitterHandler.OnAuthenticationFinished = null;
         OneSignalHandler_Quorvex.Instance = null;

@@ -279,6 +279,22 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_buttons_design_events_reach_the_design_event_service()
+    {
+        var host = Own(new TestHost());
+        var g = Game(host.url);
+        g.StartUp();
+        var buttons = new GameObject("Buttons").AddComponent<menu_Btns>();
+        buttons.lb();
+        buttons.ach();
+        g.StepUntil(() => g.pm.GetComponent<MainThread>().Pending().Length == 0 && g.pm.GetComponent<MainThread>().pendingCount == 0);
+        var events = (JsonObject)Stats(host)["events"]!;
+        Assert.Equal(1, (int)events["GameAnalytics"]!["MENU:leaderboard"]!);
+        Assert.Equal(1, (int)events["GameAnalytics"]!["MENU:Acheivments"]!);
+        Assert.Null(events["Facebook"]);
+    }
+
+    [Fact]
     public void Secrets_stay_out_of_the_log()
     {
         var host = Own(new TestHost(promo: "ZX81QL7A"));
