@@ -244,7 +244,7 @@ public class PluginManager : Behaviour
     public virtual void OnRewardedVideoFinished() { }
     public virtual void OnRewardVideoMiddleClosed() { }
 
-    // --- facade: game services (the save record's issue fills these in) --------------------
+    // --- facade: game services (they come with the save record and its cloud copy) ----------
 
     public virtual void ShowAcheivments() { }
     public virtual void ShowLeaderboard() { }
