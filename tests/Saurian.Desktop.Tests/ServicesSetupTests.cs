@@ -72,6 +72,20 @@ public class ServicesSetupTests : IDisposable
     }
 
     [Fact]
+    public void A_host_that_cannot_start_leaves_the_game_without_services_and_says_why()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "data"));
+        File.WriteAllText(Path.Combine(dir, "data", "services"), "a file where the folder should be");
+        var setup = LaunchSetup.Create(Parse("--data-dir", Path.Combine(dir, "data")), TextWriter.Null)!;
+        var err = new StringWriter();
+        using var s = ServicesSetup.Start(setup, err);
+        Assert.Null(s.embedded);
+        Assert.Null(ServicesAddress.baseUrl);
+        Assert.Contains("Cannot start the services host", err.ToString());
+        Assert.Contains("playing without services", err.ToString());
+    }
+
+    [Fact]
     public void Services_url_uses_that_host_and_offline_uses_none()
     {
         using (var s = Start("--services", "http://127.0.0.1:5080"))

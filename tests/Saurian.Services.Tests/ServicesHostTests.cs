@@ -62,6 +62,22 @@ public class ServicesHostTests
         Assert.Equal(HttpStatusCode.InternalServerError, (await h.http.GetAsync("/config/BaseData")).StatusCode);
     }
 
+    [Theory]
+    [InlineData("{ \"PromoCode\": ")]
+    [InlineData("[1, 2]")]
+    public async Task A_broken_settings_file_stops_the_start_with_its_name(string settings)
+    {
+        var dir = Directory.CreateTempSubdirectory("saurian-services-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), settings);
+            var e = await Assert.ThrowsAsync<InvalidOperationException>(() => ServicesHost.StartLoopbackAsync(dir));
+            Assert.Contains("settings.json", e.Message);
+            Assert.Equal(settings, File.ReadAllText(Path.Combine(dir, "settings.json")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public async Task Installs_are_counted_per_game_and_kept_across_restarts()
     {
