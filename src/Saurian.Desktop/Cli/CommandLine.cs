@@ -28,6 +28,8 @@ Usage: Saurian.Desktop [options]
   --bench [FRAMES]        fly the camera through the scene for FRAMES frames (default 600)
                           without a frame limit and print frame-time statistics
   --autoplay              let the game play itself
+  --services URL          use the services host at URL instead of starting the game's own
+  --offline               play without any services (no network traffic)
   --help                  show this text
 """;
 
@@ -125,6 +127,12 @@ Usage: Saurian.Desktop [options]
                     break;
                 case "--autoplay":
                     o.autoplay = true; break;
+                case "--services":
+                    if (!Value(out val) || !Saurian.Game.ServicesAddress.TryBase(val, out _)) problem = "needs an http(s) address like http://127.0.0.1:5080";
+                    else o.servicesUrl = val;
+                    break;
+                case "--offline":
+                    o.offline = true; break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'";
                     return false;
@@ -136,13 +144,18 @@ Usage: Saurian.Desktop [options]
                 return false;
             }
         }
+        if (o.offline && o.servicesUrl != null)
+        {
+            error = "--offline and --services cannot be used together";
+            return false;
+        }
         return true;
     }
 
     static readonly Regex WholeNumber = new(@"^[+-]?[0-9]+$", RegexOptions.CultureInvariant);
     static readonly Regex DecimalNumber = new(@"^[+-]?([0-9]+\.[0-9]*|\.[0-9]+)$", RegexOptions.CultureInvariant);
 
-    static bool IsFlag(string arg) => arg is "--help" or "-h" or "--fullscreen" or "--dump-prefs" or "--autoplay";
+    static bool IsFlag(string arg) => arg is "--help" or "-h" or "--fullscreen" or "--dump-prefs" or "--autoplay" or "--offline";
 
     static bool TryInt(string s, out int v) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v);
 

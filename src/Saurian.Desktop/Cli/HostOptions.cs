@@ -41,4 +41,8 @@ public sealed class HostOptions
     /// <summary>Frames to benchmark; 0 when not benchmarking.</summary>
     public int benchFrames;
     public bool autoplay;
+    /// <summary>A running services host to use instead of the game's own.</summary>
+    public string? servicesUrl;
+    /// <summary>No services at all.</summary>
+    public bool offline;
 }

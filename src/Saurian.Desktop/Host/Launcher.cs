@@ -22,6 +22,7 @@ public static class Launcher
         using var setup = LaunchSetup.Create(o, stderr, null, out int failed);
         if (setup == null) return failed;
         if (o.dumpPrefs) return DumpPrefs(setup, stdout, stderr);
+        using var services = ServicesSetup.Start(setup, stderr);
         return GameHost.Run(setup);
     }
 

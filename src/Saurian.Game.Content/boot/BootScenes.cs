@@ -48,6 +48,16 @@ public static class BootScenes
         var canvas = UIFactory.CreateCanvas("Canvas_Boot");
         var title = UIFactory.CreateText("Studio", canvas.transform, Vector2.Zero, new Vector2(900, 80), "SAURIAN SIGHTS", 44, Gold.WithAlpha(0.85f));
         title.fontStyle = FontStyle.Bold;
+        // the first boot of a run starts the services, which open the splash when they are ready;
+        // a later visit goes on by itself
+        if (LaunchOptions.autoplay && (MenuAutoplay.myScript is null || !MenuAutoplay.myScript || MenuAutoplay.myScript.runtime != s.runtime))
+            MenuAutoplay.Create();
+        var pm = PluginManager.Instance;
+        if (pm is null || !pm || pm.runtime != s.runtime)
+        {
+            PluginManagerSetup.Create(s.runtime, BaseScene, BaseScene);
+            return;
+        }
         var go = new GameObject("Boot");
         var next = go.AddComponent<LoadNextScene>();
         next.TimeToLoad = 0.5f;

@@ -1,6 +1,6 @@
 namespace Saurian.Game;
 
-/// <summary>Reports the pages the player reaches. Absent until the services layer starts it.</summary>
+/// <summary>Reports the pages the player reaches to the four analytics services, in a fixed order.</summary>
 public class AnalyticsHandler_Quorvex : Behaviour
 {
     public enum Page
@@ -13,6 +13,37 @@ public class AnalyticsHandler_Quorvex : Behaviour
     public Page ReachedPage = Page.None;
 
     public override void Awake() => Instance = this;
-    public virtual void SetReachedPage(Page page) => ReachedPage = page;
-    public virtual void SetReachedPage(Page page, int levelNo) => ReachedPage = page;
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public virtual void SetReachedPage(Page page)
+    {
+        ReachedPage = page;
+        SetReachedPage(page.ToString());
+    }
+
+    public virtual void SetReachedPage(Page page, int levelNo)
+    {
+        ReachedPage = page;
+        SetReachedPage(page.ToString(), levelNo);
+    }
+
+    public virtual void SetReachedPage(string pageName)
+    {
+        CrashlyticsHandler_Quorvex.Instance?.TrackCustomEvent(pageName);
+        FacebookHandler_Quorvex.Instance?.LogEvent(pageName);
+        VendorAnalyticsHandler_Quorvex.Instance?.TrackEvent(pageName);
+        GameAnalytics_Handler_Quorvex.Instance?.TrackCustomEvent(pageName);
+    }
+
+    public virtual void SetReachedPage(string pageName, int levelNo)
+    {
+        CrashlyticsHandler_Quorvex.Instance?.TrackCustomEvent(pageName, levelNo);
+        FacebookHandler_Quorvex.Instance?.LogEvent(pageName, levelNo);
+        VendorAnalyticsHandler_Quorvex.Instance?.TrackEvent(pageName, levelNo);
+        GameAnalytics_Handler_Quorvex.Instance?.TrackCustomEvent(pageName, levelNo);
+    }
 }

@@ -1,36 +1,377 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
 namespace Saurian.Game;
 
 public enum ADS { QUORVEX = 0, UNITY = 1, ADMOB = 2, VUNGLE = 3, IRONSOURCE = 4, FACEBOOK = 5, APPLOVIN = 6, NONE = 7, LOADING = 8, NEWREQUEST = 9 }
+public enum ADTYPE { BANNER = 0, INTERSTITIAL = 1 }
 public enum ADSHOWINGTYPE { NORMAL = 0, ROTATIONAL = 1, BACKUP_ROTATIONAL = 2 }
 public enum RequestPage { Menu_Page = 0, Game_Page = 1 }
 public enum RewardType_Quorvex { Revive = 0, saveme = 1, coinsRewardPage = 2, DoubleReward = 3, Hammer = 4 }
+public enum NativeDialogType { EXITPAGE = 0, PROMOPAGE = 1, SHAREPOPUP = 2, RATEPOPUP = 3, UPDATEPOPUP = 4, NONE = 5 }
+public enum NativeShare { FACEBOOK = 0, TWITTER = 1, WHATSAPP = 2, INSTAGRAM = 3, COMMON = 4 }
 
 /// <summary>
-/// Facade of the services layer (ads, game services, toasts, store links). The game reaches it through
-/// <see cref="Instance"/> and tests it for presence first; until the services start-up scene sets it,
-/// it stays absent and every call site does nothing.
+/// The services layer's single entry point. It runs the start-up (internet check, server time,
+/// configuration, version check, menu ad) before the first game scene and is then the facade for
+/// ads, game services, native toasts and dialogs, store links and page analytics. Callers test
+/// <see cref="Instance"/> for presence; without the start-up components on its object it only serves
+/// as a facade.
 /// </summary>
 public class PluginManager : Behaviour
 {
+    public string CommonDataURL;
+    public string BaseDataURL;
     public static PluginManager Instance;
+    public bool isPotraitGame;
+    public string NextScene = "BaseScene";
+    public float lastShown;
+    public bool isInternetAvailable;
+    public DateTime currentDateTime;
+    public ADS LoadedAd = ADS.NONE;
+    public static int RotationInterstitialAdsPreference = -1;
+    public static int RotationRewardedAdsPreference = -1;
+    public int RequestInterstitialIndex;
+    public int BackupRotationalInterstitialAdsCountInGame;
+    public int BackupRotationalRewardedAdsCountInGame;
+    public ADS LoadedRewardedAd = ADS.NONE;
+    public int RewardedVideoAdIndex;
+    public int RewardedVideoAdsCount;
+    public RewardType_Quorvex RewardPlacement;
+
+    /// <summary>The time service's address.</summary>
+    public string TimeURL;
+    public float timeOut = 8f;
+    /// <summary>The first game scene, opened when the start-up is done.</summary>
+    public string FirstGameScene = "BaseScene";
+    /// <summary>Where the rate pop-up reads whether the player has rated; the save record brings its own.</summary>
+    public static IRatedRecord ratedRecord;
+
+    /// <summary>Which menu-ad network the start-up chose (NONE when it went on without one).</summary>
+    public ADS MenuAdStarted = ADS.NONE;
+    public bool isTimeKnown, isStartupDone, isAdmobStarted;
+    /// <summary>The last store or share link asked for, in its own form (before it became a web address).</summary>
+    public string lastStoreLink;
+
+    double timeSetAt;
+    bool wentOn;
+
+    public DateTime CurrentDateTime => currentDateTime.AddSeconds(Time.realtimeSinceStartup - timeSetAt);
 
     public override void Awake() => Instance = this;
 
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    ServerDataHandler ServerData => ServerDataHandler.Instance;
+    QuorvexLibHandler_Quorvex Native => QuorvexLibHandler_Quorvex.Instance;
+
+    public override void Start()
+    {
+        var internet = GetComponent<InternetHandler>();
+        if (internet == null) return;
+        internet.CheckInternetConnection(OnInternetChecked);
+    }
+
+    public override void Update() => lastShown += Time.deltaTime;
+
+    void OnInternetChecked(bool isConnected)
+    {
+        isInternetAvailable = isConnected;
+        TimeRoutine();
+        if (!isConnected)
+        {
+            isStartupDone = true;
+            SceneManager.LoadScene(NextScene);
+            return;
+        }
+        var data = GetComponent<ServerDataHandler>();
+        if (data != null) data.Initialize(CommonDataURL, BaseDataURL);
+    }
+
+    void TimeRoutine()
+    {
+        var main = MainThread.Instance;
+        if (!isInternetAvailable || string.IsNullOrEmpty(TimeURL) || main == null)
+        {
+            SetTime(DateTime.Now);
+            return;
+        }
+        main.When(WebRequests.GetText(TimeURL, timeOut, 256), r =>
+        {
+            if (r.ok && TryStringToDateTime(r.text, out var t)) { SetTime(t); isTimeKnown = true; }
+            else
+            {
+                Debug.Log(r.ok ? "The time service's answer is not a time; using the device's" : "No server time (" + r.error + "); using the device's");
+                SetTime(DateTime.Now);
+            }
+        });
+    }
+
+    void SetTime(DateTime t)
+    {
+        currentDateTime = t;
+        timeSetAt = Time.realtimeSinceStartup;
+    }
+
+    /// <summary>"day-month-year#hour:minute:second", each part a whole number; the device's time when the text is not one.</summary>
+    public static DateTime StringToDateTime(string dateType) => TryStringToDateTime(dateType, out var t) ? t : DateTime.Now;
+
+    public static bool TryStringToDateTime(string text, out DateTime value)
+    {
+        value = default;
+        if (string.IsNullOrWhiteSpace(text) || text.Length > 64) return false;
+        var halves = text.Trim().Split('#');
+        if (halves.Length != 2) return false;
+        var date = halves[0].Split('-');
+        var clock = halves[1].Split(':');
+        if (date.Length != 3 || clock.Length != 3) return false;
+        Span<int> n = stackalloc int[6];
+        for (int i = 0; i < 6; i++)
+        {
+            var part = i < 3 ? date[i] : clock[i - 3];
+            if (part.Length == 0 || part.Length > 4 || !int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out n[i])) return false;
+        }
+        int day = n[0], month = n[1], year = n[2], hour = n[3], minute = n[4], second = n[5];
+        if (year < 1 || month is < 1 or > 12 || day < 1 || day > DateTime.DaysInMonth(year, month)) return false;
+        if (hour > 23 || minute > 59 || second > 59) return false;
+        value = new DateTime(year, month, day, hour, minute, second);
+        return true;
+    }
+
+    // --- start-up after the configuration --------------------------------------------------
+
+    public void OnServerDataLoaded()
+    {
+        lastShown = ServerData?.BaseData?.AdsDelay?.AdToAdDelay ?? 0f;
+        CheckGameUpdatedVersion();
+    }
+
+    public void StartupInitializeTasks() => CheckGameUpdatedVersion();
+
+    public void CheckGameUpdatedVersion()
+    {
+        var data = ServerData;
+        var native = Native;
+        if (data == null || data.BaseData == null || native == null) return;
+        var arch = native.GetArchitecture();
+        if (Saurian.Game.CheckGameUpdatedVersion.NeedsUpdate(arch, data.BaseData.version, runtime.appVersion))
+            native.ShowAlertDialog(Saurian.Game.CheckGameUpdatedVersion.UpdateMessage, "Update", "Cancel", NativeDialogType.UPDATEPOPUP);
+        else ContinueToGame();
+    }
+
+    public void OnUpdateVersionCancel() => ContinueToGame();
+
+    public void ContinueToGame()
+    {
+        var menuAds = ServerData?.BaseData?.MenuAds;
+        var first = menuAds != null && menuAds.Count > 0 ? menuAds[0] : ADS.NONE;
+        switch (first)
+        {
+            case ADS.QUORVEX:
+                MenuAdStarted = ADS.QUORVEX;
+                StartQuorvexMenuAd();
+                break;
+            case ADS.ADMOB:
+                MenuAdStarted = ADS.ADMOB;
+                isAdmobStarted = true;
+                StartAdmob();
+                break;
+            default:
+                LoadNextScene();
+                break;
+        }
+    }
+
+    /// <summary>Prepares the own menu ad; the ad handler calls <see cref="OnQuorvexAdLoaded"/>. The own ad comes with cross-promotion; until then it is ready at once.</summary>
+    protected virtual void StartQuorvexMenuAd() => OnQuorvexAdLoaded();
+
+    /// <summary>Starts the AdMob adapter; its first interstitial result calls <see cref="OnAdmobInitialized"/>. The ad networks come with ad mediation; until then it answers at once.</summary>
+    protected virtual void StartAdmob() => OnAdmobInitialized();
+
+    public void OnQuorvexAdLoaded() => LoadNextScene();
+    public void OnAdmobInitialized() => LoadNextScene();
+
+    public void LoadNextScene()
+    {
+        // the menu ad and the ad network may both answer; the game opens once
+        if (wentOn) return;
+        wentOn = true;
+        if (isInternetAvailable) OnDataLoaded();
+        isStartupDone = true;
+        SceneManager.LoadScene(FirstGameScene);
+    }
+
+    public void OnDataLoaded()
+    {
+        var fb = FacebookHandler_Quorvex.Instance;
+        if (fb != null) MainThread.Call(fb.Initialize);
+        TrackInstallsHandler.Instance?.Initialize();
+        // the own menu ad went first; interstitials from AdMob still need their network
+        var b = ServerData?.BaseData;
+        if (!isAdmobStarted && b?.MenuAds?.Count > 0 && b.MenuAds[0] == ADS.QUORVEX && b.InterstitialAds != null && b.InterstitialAds.Contains(ADS.ADMOB))
+        {
+            isAdmobStarted = true;
+            StartAdmob();
+        }
+    }
+
+    // --- facade: ads (ad mediation fills these in) -----------------------------------------
+
     public virtual void RequestInterstitial() { }
+    public virtual void RequestInterstitial(int index) { }
+    public virtual void RequestRotationInterstitialAd() { }
     public virtual void ShowInterstialAd() { }
-    public virtual void ShowLevelCompletedInterstitialAd() { }
-    public virtual void ShowLevelFailedInterstitialAd() { }
-    public virtual void ShowPauseToHomeInterstitalAd() { }
+
+    public virtual void ShowLevelCompletedInterstitialAd() => SetReachedPage(AnalyticsHandler_Quorvex.Page.Level_Completed);
+    public virtual void ShowLevelFailedInterstitialAd() => SetReachedPage(AnalyticsHandler_Quorvex.Page.Level_Failed);
+    public virtual void ShowPauseToHomeInterstitalAd() => SetReachedPage(AnalyticsHandler_Quorvex.Page.Pause_To_Home);
+
     public virtual void RequestRewardedVideoAd() { }
-    public virtual void ShowRewardedVideoAd(RewardType_Quorvex placement) { }
+    public virtual void RequestRewardedVideoAd(int index) { }
+    public virtual void RequestRotationRewardedAd() { }
     public virtual bool IsRewardedVideoReady() => false;
+
+    public virtual void ShowRewardedVideoAd(RewardType_Quorvex placement)
+    {
+        RewardPlacement = placement;
+        ShowToast(isInternetAvailable ? "No Ads please try later..." : "Network Not Available");
+    }
+
+    public virtual void OnRewardedVideoFinished() { }
+    public virtual void OnRewardVideoMiddleClosed() { }
+
+    // --- facade: game services (they come with the save record and its cloud copy) ----------
+
     public virtual void ShowAcheivments() { }
     public virtual void ShowLeaderboard() { }
     public virtual void UnlockAchievment(string id) { }
     public virtual void PushScoreToLeaderboard(string id, long score) { }
-    public virtual void SetReachedPage(AnalyticsHandler_Quorvex.Page page) { }
-    public virtual void SetReachedPage(AnalyticsHandler_Quorvex.Page page, int levelNo) { }
-    public virtual void ShowToast(string msg) => Debug.Log("Toast: " + msg);
-    public virtual void MoreGames() { }
-    public virtual void RateUS() { }
+    public virtual void GoogleSignIn() { }
+    public virtual void GoogleSignInOnStart() { }
+    public virtual void OnSignIn(bool isSignIn) { }
+    public virtual void OnSignOut(bool isSignIn) { }
+
+    public void FacebookLogin(int signInType) => FacebookHandler_Quorvex.Instance?.Login(signInType);
+
+    // --- facade: analytics -----------------------------------------------------------------
+
+    public virtual void SetReachedPage(AnalyticsHandler_Quorvex.Page page) => AnalyticsHandler_Quorvex.Instance?.SetReachedPage(page);
+    public virtual void SetReachedPage(AnalyticsHandler_Quorvex.Page page, int levelNo) => AnalyticsHandler_Quorvex.Instance?.SetReachedPage(page, levelNo);
+    public virtual void SetReachedPage(string pageName) => AnalyticsHandler_Quorvex.Instance?.SetReachedPage(pageName);
+    public virtual void SetReachedPage(string pageName, int levelNo) => AnalyticsHandler_Quorvex.Instance?.SetReachedPage(pageName, levelNo);
+
+    // --- facade: native functions ----------------------------------------------------------
+
+    public virtual void ShowToast(string msg)
+    {
+        if (Native != null) Native.ShowToast(msg);
+        else runtime.ui.ShowToast(msg);
+    }
+
+    public void ShowLoading() => Native?.ShowLoading();
+    public void DismissLoading() => Native?.DismissLoading();
+    public void OnNoAdsFound() => Native?.DismissLoading();
+
+    public void NativeShare(NativeShare nativeShare) => Native?.NativeSharing(nativeShare);
+
+    public void ShowSharePopUp()
+    {
+        var p = ServerData?.BaseData?.SharePopUp;
+        if (p == null) return;
+        Native?.ShowAlertDialog(p.message, "Share", "Cancel", NativeDialogType.SHAREPOPUP);
+    }
+
+    public void ShowSharePopUp(int levelNumber)
+    {
+        var p = ServerData?.BaseData?.SharePopUp;
+        if (p?.levelNumbers != null && p.levelNumbers.Contains(levelNumber)) ShowSharePopUp();
+    }
+
+    public void ShowRatePopUp() => Native?.ShowAlertDialog("Please Rate this game", "Rate US", "Cancel", NativeDialogType.RATEPOPUP);
+
+    public void ShowRatePopUp(int levelNumber)
+    {
+        var p = ServerData?.BaseData?.RatePopUp;
+        if (p == null || !p.isEnabled || p.levelNumbers == null || !p.levelNumbers.Contains(levelNumber)) return;
+        var rated = ratedRecord ?? new PrefsRatedRecord(PlayerPrefs);
+        if (!rated.isRated) ShowRatePopUp();
+    }
+
+    public void ShowPromoPage(string msg, string yesButtonName, string noButtonName)
+        => Native?.ShowAlertPromoCode(msg, yesButtonName, noButtonName, NativeDialogType.PROMOPAGE);
+
+    /// <summary>Only the toast: crediting the coins belongs to whoever asked for the promo page.</summary>
+    public void OnPromoCodeSuccess(int gift)
+    {
+        PromoCoinsGiven = gift;
+        ShowToast("Promo Code Applied Successfully..!");
+    }
+
+    /// <summary>Coins of the last valid promo code, for the caller that credits them.</summary>
+    public int PromoCoinsGiven;
+
+    public void ShowExitPage() => Native?.ShowExitPage();
+
+    /// <summary>Where a native dialog's answer lands.</summary>
+    public void OnNativeDialogAnswer(NativeDialogType type, bool yes)
+    {
+        switch (type)
+        {
+            case NativeDialogType.EXITPAGE:
+                if (yes) runtime.Quit();
+                break;
+            case NativeDialogType.RATEPOPUP:
+                if (yes) RateUS();
+                break;
+            case NativeDialogType.SHAREPOPUP:
+                if (yes) NativeShare(Saurian.Game.NativeShare.COMMON);
+                break;
+            case NativeDialogType.UPDATEPOPUP:
+                if (!yes) { OnUpdateVersionCancel(); break; }
+                RateUS();
+                // the store page opens beside the game, so the question comes back rather than leaving the player stuck here
+                CheckGameUpdatedVersion();
+                break;
+        }
+    }
+
+    public virtual void MoreGames()
+    {
+        var id = ServerData?.CommonData?.MoreGames;
+        if (string.IsNullOrEmpty(id)) return;
+        OpenStore(MoreGamesLink(id));
+    }
+
+    public static string MoreGamesLink(string moreGames)
+        => moreGames.Contains('.') ? "market://details?id=" + moreGames : "market://search?q=pub:" + moreGames;
+
+    public virtual void RateUS() => OpenStore("market://details?id=" + runtime.appIdentifier);
+
+    void OpenStore(string link)
+    {
+        lastStoreLink = link;
+        if (Native == null || !Native.OpenLink(link)) Debug.Log("Store link not opened: " + link);
+    }
+
+    /// <summary>Writes the default documents (the packaged copies) to the log, any promo code masked.</summary>
+    public void CreateDefaultServerJSON()
+    {
+        var common = ServerDataHandler.Packaged<CommonData>("CommonData");
+        var based = ServerDataHandler.Packaged<BaseData>("BaseData");
+        Debug.Log(JsonSerializer.Serialize(common, ServerDataHandler.JsonOptions));
+        Debug.Log(MaskSecrets(JsonSerializer.Serialize(based, ServerDataHandler.JsonOptions)));
+    }
+
+    /// <summary>A BaseData text with its promo code replaced by stars.</summary>
+    public static string MaskSecrets(string baseDataJson)
+    {
+        if (JsonNode.Parse(baseDataJson) is not JsonObject o) return baseDataJson;
+        if (o["Promo"] is JsonObject p && p["PromoCode"] is JsonValue v && v.TryGetValue<string>(out var code) && code.Length > 0)
+            p["PromoCode"] = "********";
+        return o.ToJsonString();
+    }
 }

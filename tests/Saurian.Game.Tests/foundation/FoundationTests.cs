@@ -9,6 +9,8 @@ internal static class GameRig
     {
         Sound_Manager._instance = null;
         SoundManager.myScript = null;
+        // the boot scene's services manager lives for its run only
+        PluginManager.Instance = null;
         DummyLoading.Is_1stTime = false;
         LoadingManager.SceneName = "";
         var rt = new Runtime(new RuntimeOptions { dataDirectory = dataDir, catchExceptions = false });

@@ -1,0 +1,163 @@
+namespace Saurian.Game.Content;
+
+/// <summary>
+/// Demo mode outside the hunt: answers the start-up's questions (an update is declined), closes the
+/// first-run pop-ups, picks the stored theme, level and rifle, and after a result screen goes on to the
+/// next level (or tries a failed one again). The hunt itself is <see cref="HuntAutoplay"/>'s. It presses
+/// the same buttons a player would, through their handlers, one step at a time with a pause between.
+/// </summary>
+public class MenuAutoplay : Behaviour
+{
+    public static MenuAutoplay myScript;
+
+    /// <summary>Seconds between two presses, so every screen is seen as it opens.</summary>
+    public float pause = 1f;
+    /// <summary>Seconds on a result screen before going on (the coins count up meanwhile).</summary>
+    public float resultPause = 4f;
+    /// <summary>Set once a level was completed: the next visit to the level list moves one level on.</summary>
+    public bool advance;
+    /// <summary>Every press so far, for logs and tests.</summary>
+    public readonly List<string> presses = new();
+
+    float wait;
+    string lastScene;
+
+    public static MenuAutoplay Create()
+    {
+        var go = new GameObject("MenuAutoplay");
+        DontDestroyOnLoad(go);
+        return go.AddComponent<MenuAutoplay>();
+    }
+
+    public override void Awake() => myScript = this;
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(myScript, this)) myScript = null;
+    }
+
+    void Press(string what, Action act)
+    {
+        presses.Add(what);
+        Debug.Log("Autoplay: " + what);
+        act();
+        wait = pause;
+    }
+
+    public override void Update()
+    {
+        var scene = SceneManager.GetActiveScene().name;
+        if (scene != lastScene) { lastScene = scene; wait = pause; }
+        wait -= Time.unscaledDeltaTime;
+        if (wait > 0f) return;
+
+        var ui = runtime.ui;
+        if (ui.isDialogOpen)
+        {
+            // the update question, a rate or share pop-up: decline and go on
+            Press("dialog: " + ui.dialog.noText, () => ui.AnswerDialog(string.IsNullOrEmpty(ui.dialog.noText)));
+            return;
+        }
+        switch (scene)
+        {
+            case BootScenes.Menu: Menu(); break;
+            case "Gun_Selection": Guns(); break;
+            case "1_Forest_Theme" or "1_Desert_Theme2": Hunt(); break;
+        }
+    }
+
+    static bool On(ButtonAnims screen) => screen != null && screen.GetComponent<Canvas>() is Canvas c && c.enabled;
+
+    void Menu()
+    {
+        var m = Menu_Handler._instance;
+        if (m == null) return;
+        var welcome = runtime.FindObjectOfType<welcome_Pop>();
+        if (welcome != null && welcome.panel != null && welcome.panel.activeInHierarchy) { Press("welcome gift", welcome.continueBtn); return; }
+        if (On(m.Canvas_DB))
+        {
+            var db = runtime.FindObjectOfType<DailyBonusUIHandler>(true);
+            Press("daily bonus", () =>
+            {
+                db?.Claim(Math.Clamp(db.mi_dayCount, 1, DailyBonusUIHandler.StreakDays));
+                // nothing to claim today: the panel only closes
+                if (m.Canvas_DB.GetComponent<Canvas>() is Canvas c) c.enabled = false;
+            });
+            return;
+        }
+        if (m.ThemeUnlckPop != null && m.ThemeUnlckPop.activeInHierarchy) { Press("theme unlocked", () => m.ThemeUnlckPop.SetActive(false)); return; }
+
+        int theme = PlayerPrefs.GetInt(MyGamePrefs.Selected_Theme, 1) == 2 && Menu_Handler.IsDesertOpen(PlayerPrefs.GetInt(MyGamePrefs.Unlocked_Levels)) ? 2 : 1;
+        if (On(m.Canvas_Theme1Levels) || On(m.Canvas_Theme2Levels))
+        {
+            int stored = PlayerPrefs.GetInt(MyGamePrefs.Selected_Theme) == 2 ? 2 : 1;
+            int level = NextLevel(PlayerPrefs, stored, advance);
+            Press($"theme {stored} level {level}", () =>
+            {
+                if (m.LevelCarousel != null) m.LevelCarousel.currentValue = level - 1;
+                m.Levels_sel = level - 1;
+                advance = false;
+                m.Btn_LSPlayClick();
+            });
+            return;
+        }
+        if (On(m.Canvas_ThemeSel)) { Press($"theme {theme}", () => m.Btn_ThemeClick(theme)); return; }
+        if (On(m.Canvas_Menu))
+        {
+            if (theme == 2) Press("themes", () => { m.Menu_Out(); m.ThemeSel_In(); });
+            else Press("play", m.Btn_PlayClick);
+        }
+    }
+
+    /// <summary>The level to hunt: the stored one, or the one after it once it was completed, within what is unlocked.</summary>
+    public static int NextLevel(PreferenceStore prefs, int theme, bool advance)
+    {
+        int stored = prefs.GetInt(theme == 2 ? MyGamePrefs.Selected_Level2 : MyGamePrefs.Selected_Level);
+        int unlocked = Math.Max(1, prefs.GetInt(theme == 2 ? MyGamePrefs.Unlocked_Levels1 : MyGamePrefs.Unlocked_Levels));
+        int level = Math.Max(1, stored) + (advance && stored >= 1 ? 1 : 0);
+        return Math.Clamp(level, 1, Math.Min(15, unlocked));
+    }
+
+    void Guns()
+    {
+        var g = GunSel_Handler._instance;
+        if (g == null) return;
+        // the stored rifle when it is owned, else the first owned one: the demo never spends coins
+        int stored = Math.Max(1, PlayerPrefs.GetInt(MyGamePrefs.Selected_Gun, 1)) - 1;
+        int index = g.IsOwned(stored) ? stored : Enumerable.Range(0, 10).FirstOrDefault(g.IsOwned);
+        Press($"rifle {index + 1}", () =>
+        {
+            g.mi_Gunindex = index;
+            g.Btn_SelectGun();
+        });
+    }
+
+    void Hunt()
+    {
+        var ui = UI_Handler._instance;
+        var hunt = HuntAutoplay.myScript;
+        if (ui == null || hunt == null || !hunt.finished) { resultSeen = false; return; }
+        if (!resultSeen)
+        {
+            // let the result screen count up before leaving it
+            resultSeen = true;
+            wait = resultPause;
+            return;
+        }
+        if (UI_Handler.IsPanelOn(ui.Canvas_Life)) { Press("no extra life", () => ui.OnBtn_Click("Close")); return; }
+        if (UI_Handler.IsPanelOn(ui.Canvas_LC))
+        {
+            Press("next level", () =>
+            {
+                advance = true;
+                ui.Btn_NextLevClick();
+                // a pop-up in between: carry on to the level list as its close button does
+                if (LoadingManager.SceneName != BootScenes.Menu) ui.rateclosingFun();
+            });
+            return;
+        }
+        if (UI_Handler.IsPanelOn(ui.Canvas_LF)) Press("retry", ui.Btn_RetryClick);
+    }
+
+    bool resultSeen;
+}
