@@ -7,6 +7,8 @@ using Xunit.Abstractions;
 namespace Saurian.Desktop.Tests;
 
 /// <summary>One game per data folder, folders that cannot be written, and the exit status of what cannot work.</summary>
+// launching sets the static launch options the hunt window test plays by
+[Collection("launch")]
 public class DataFolderTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("saurian-folder-").FullName;

@@ -5,10 +5,19 @@ using Saurian.Game;
 
 namespace Saurian.Desktop.Tests;
 
+// launching sets the static launch options the hunt window test plays by
+[Collection("launch")]
 public class ServicesSetupTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("saurian-services-setup-").FullName;
-    public void Dispose() => Directory.Delete(dir, true);
+    // each launch holds the data folder's lock until it is disposed
+    readonly List<LaunchSetup> launches = new();
+
+    public void Dispose()
+    {
+        foreach (var l in launches) l.Dispose();
+        Directory.Delete(dir, true);
+    }
 
     static HostOptions Parse(params string[] args)
     {
@@ -42,7 +51,11 @@ public class ServicesSetupTests : IDisposable
 
     ServicesSetup Start(params string[] args)
     {
+        foreach (var l in launches) l.Dispose();
+        launches.Clear();
         var setup = LaunchSetup.Create(Parse(args.Concat(new[] { "--data-dir", Path.Combine(dir, "data") }).ToArray()), TextWriter.Null)!;
+        Assert.NotNull(setup);
+        launches.Add(setup);
         return ServicesSetup.Start(setup, TextWriter.Null);
     }
 
