@@ -27,6 +27,8 @@ public sealed class AudioSource : Behaviour
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
     /// <summary>-1 left .. +1 right for plain sounds.</summary>
     public float panStereo;
+    /// <summary>The mix group whose level (a settings slider) scales this source.</summary>
+    public AudioCategory category = AudioCategory.Effects;
 
     // playback state, read by the audio system
     internal bool _playing, _paused;

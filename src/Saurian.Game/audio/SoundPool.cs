@@ -1,0 +1,105 @@
+namespace Saurian.Game;
+
+/// <summary>
+/// A few placed copies of a sound object's source, so several creatures can call at once and each
+/// is heard from where it stands (distance roll-off and pan). A copy follows the thing that made
+/// the sound; when every copy is busy the one that started first gives way.
+/// </summary>
+public class SoundPool : Behaviour
+{
+    public int Size = 4;
+    public float MinDistance = 10f, MaxDistance = 800f;
+
+    readonly List<AudioSource> voices = new();
+    readonly List<Transform> follows = new();
+    readonly List<long> started = new();
+    long counter;
+
+    public int VoiceCount => voices.Count;
+    public IReadOnlyList<AudioSource> Voices => voices;
+
+    /// <summary>
+    /// Plays the object's clip (or another) from a copy placed at the emitter, at the object's
+    /// current volume × level and pitch × the given pitch, after delay seconds.
+    /// </summary>
+    public AudioSource PlayAt(Transform emitter, AudioClip clip = null, float pitch = 1f, float level = 1f, float delay = 0f)
+    {
+        var main = GetComponent<AudioSource>();
+        if (main == null || !isActiveAndEnabled) return null;
+        clip ??= main.clip;
+        if (clip == null) return null;
+        int k = Take();
+        var v = voices[k];
+        v.Stop();
+        v.clip = clip;
+        v.loop = main.loop;
+        v.category = main.category;
+        v.volume = main.volume * level;
+        v.pitch = main.pitch * pitch;
+        v.spatialBlend = emitter != null ? 1f : 0f;
+        v.minDistance = MinDistance;
+        v.maxDistance = MaxDistance;
+        v.rolloffMode = AudioRolloffMode.Logarithmic;
+        v.transform.position = emitter != null ? emitter.position : transform.position;
+        follows[k] = emitter;
+        started[k] = ++counter;
+        if (delay > 0f) v.PlayDelayed(delay);
+        else v.Play();
+        return v;
+    }
+
+    int Take()
+    {
+        int oldest = -1;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            if (!voices[i].isPlaying) return i;
+            if (oldest < 0 || started[i] < started[oldest]) oldest = i;
+        }
+        if (voices.Count < Math.Max(1, Size))
+        {
+            var go = new GameObject(gameObject.name + "_Voice" + voices.Count);
+            go.transform.SetParent(transform, false);
+            var s = go.AddComponent<AudioSource>();
+            s.playOnAwake = false;
+            voices.Add(s);
+            follows.Add(null);
+            started.Add(0);
+            return voices.Count - 1;
+        }
+        return oldest;
+    }
+
+    /// <summary>Whether a copy is sounding for this emitter.</summary>
+    public bool IsPlayingFor(Transform emitter)
+    {
+        for (int i = 0; i < voices.Count; i++)
+            if (ReferenceEquals(follows[i], emitter) && voices[i].isPlaying) return true;
+        return false;
+    }
+
+    public bool AnyPlaying => voices.Any(v => v.isPlaying);
+
+    public void StopFor(Transform emitter)
+    {
+        for (int i = 0; i < voices.Count; i++)
+            if (ReferenceEquals(follows[i], emitter)) voices[i].Stop();
+    }
+
+    public void StopAll()
+    {
+        foreach (var v in voices) v.Stop();
+    }
+
+    public override void LateUpdate()
+    {
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var f = follows[i];
+            if (f == null || !voices[i].isPlaying) continue;
+            // a creature hidden or destroyed leaves its last sound where it was
+            if (f.gameObject == null || !f.gameObject.activeInHierarchy) { follows[i] = null; continue; }
+            voices[i].transform.position = f.position;
+        }
+    }
+}
