@@ -23,6 +23,13 @@ public class SoundPool : Behaviour
     /// current volume × level and pitch × the given pitch, after delay seconds.
     /// </summary>
     public AudioSource PlayAt(Transform emitter, AudioClip clip = null, float pitch = 1f, float level = 1f, float delay = 0f)
+        => Play(emitter, emitter != null ? emitter.position : (Vector3?)null, clip, pitch, level, delay);
+
+    /// <summary>Plays from a fixed point in the world.</summary>
+    public AudioSource PlayAtPoint(Vector3 point, AudioClip clip = null, float pitch = 1f, float level = 1f)
+        => Play(null, point, clip, pitch, level, 0f);
+
+    AudioSource Play(Transform emitter, Vector3? point, AudioClip clip, float pitch, float level, float delay)
     {
         var main = GetComponent<AudioSource>();
         if (main == null || !isActiveAndEnabled) return null;
@@ -36,11 +43,11 @@ public class SoundPool : Behaviour
         v.category = main.category;
         v.volume = main.volume * level;
         v.pitch = main.pitch * pitch;
-        v.spatialBlend = emitter != null ? 1f : 0f;
+        v.spatialBlend = point != null ? 1f : 0f;
         v.minDistance = MinDistance;
         v.maxDistance = MaxDistance;
         v.rolloffMode = AudioRolloffMode.Logarithmic;
-        v.transform.position = emitter != null ? emitter.position : transform.position;
+        v.transform.position = point ?? transform.position;
         follows[k] = emitter;
         started[k] = ++counter;
         if (delay > 0f) v.PlayDelayed(delay);

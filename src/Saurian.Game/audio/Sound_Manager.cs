@@ -102,7 +102,8 @@ public class Sound_Manager : Behaviour
         ["Sound_DinoAttack"] = (4, 12f, 900f), ["Sound_Carnotaurus"] = (3, 12f, 900f), ["Sound_Para"] = (3, 12f, 900f),
         ["Sound_Steg"] = (3, 12f, 900f), ["Sound_Tric"] = (3, 12f, 900f), ["Sound_tirano"] = (3, 15f, 1200f),
         ["Sound_DinoHurt"] = (4, 10f, 700f), ["Sound_DinoWalkGrass"] = (6, 6f, 250f), ["Sound_DinoWalkMud"] = (4, 6f, 250f),
-        ["Sound_VehicleMovement"] = (1, 6f, 300f), ["Sound_Brake"] = (1, 6f, 300f),
+        // the ambience beds' birds and gusts
+        ["Sound_Forest"] = (3, 25f, 600f), ["Sound_Desert"] = (3, 25f, 600f),
     };
 
     public static void SetVolume(GameObject soundObject, float volume)
@@ -131,7 +132,7 @@ public class Sound_Manager : Behaviour
     static readonly Dictionary<string, float> AuthoredVolume = Authored.ToDictionary(a => a.field, a => a.volume);
 
     /// <summary>Builds the manager with its 24 sound objects. Every scene that wants sound adds one; duplicates retire themselves.</summary>
-    public static GameObject Create(Func<string, AudioClip> clipFor, Func<string, bool> isLoop)
+    public static GameObject Create(Func<string, AudioClip> clipFor, Func<string, bool> isLoop, Func<string, AudioClip[]> spotsFor = null)
     {
         var root = new GameObject("Sound_Manager");
         var mgr = root.AddComponent<Sound_Manager>();
@@ -152,6 +153,8 @@ public class Sound_Manager : Behaviour
                 pool.MinDistance = place.near;
                 pool.MaxDistance = place.far;
             }
+            var spots = spotsFor?.Invoke(field);
+            if (spots != null && spots.Length > 0) go.AddComponent<AmbienceSpots>().Clips = spots;
             typeof(Sound_Manager).GetField(field)!.SetValue(mgr, go);
         }
         return root;

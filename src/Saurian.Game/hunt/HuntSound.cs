@@ -73,6 +73,17 @@ internal static class HuntSound
         else Stop(pick);
     }
 
+    /// <summary>The shot's echo from the land of this hunt, fainter behind a suppressor.</summary>
+    public static void Echo(AudioClip landClip, float suppression)
+    {
+        var obj = Object(m => m.Sound_AfterFire);
+        var s = Sound_Manager.Source(obj);
+        if (s == null) return;
+        if (landClip != null) s.clip = landClip;
+        Sound_Manager.Play(obj);
+        s.volume *= 1f - 0.75f * Mathf.Clamp01(suppression);
+    }
+
     static readonly string[] VoiceFields = { "Sound_DinoAttack", "Sound_Carnotaurus", "Sound_Para", "Sound_Steg", "Sound_Tric", "Sound_tirano", "Sound_DinoHurt" };
 
     /// <summary>Whether any voice of this creature is sounding.</summary>

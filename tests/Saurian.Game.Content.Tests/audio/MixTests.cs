@@ -41,7 +41,7 @@ public class MixTests
             var go = new GameObject("Gun");
             var s = go.AddComponent<AudioSource>();
             s.playOnAwake = false;
-            s.clip = SoundSynth.RifleShot();
+            s.clip = SoundSynth.RifleShot(suppression);
             s.volume = 1f - suppression * 0.6f;
             return s;
         }
@@ -78,15 +78,15 @@ public class MixTests
         Assert.Equal(authored, src.volume, 4); // the slider never rewrites the authored volume
 
         // and the mixer hears it: the object's own clip comes out at that level
+        // (over a stretch long enough to take in the echo, which starts late)
         SoundLevels.Apply(r.rt.audio, 1f, 1f);
         src.Play();
-        r.Run(0.05f);
-        float full = Rms(r.Run(0.3f));
-        SoundLevels.Apply(r.rt.audio, sound: 0.25f, music: 0.5f);
+        float full = Rms(r.Run(1.2f));
         src.Stop();
+        r.Run(0.1f);
+        SoundLevels.Apply(r.rt.audio, sound: 0.25f, music: 0.5f);
         src.Play();
-        r.Run(0.05f);
-        float low = Rms(r.Run(0.3f));
+        float low = Rms(r.Run(1.2f));
         Assert.Equal(group == AudioCategory.Music ? 0.5f : 0.25f, low / full, 1);
     }
 

@@ -42,13 +42,20 @@ public class SoundSynthTests
         float[] s = clip.samples;
 
         Assert.NotEqual("soft_click", clip.name); // a real mapping, not the fallback
-        Assert.Equal(SoundSynth.SampleRate, clip.frequency);
+        // long music loops at 22.05 kHz, everything else with its top end at 44.1 kHz
+        Assert.Equal(SoundSynth.RateFor(field), clip.frequency);
+        Assert.Equal(field is "Sound_Menu" or "Sound_LevelSel" or "gunsel" ? SoundSynth.MusicRate : SoundSynth.SampleRate, clip.frequency);
         Assert.Equal(1, clip.channels);
         Assert.InRange(clip.length, minSeconds, maxSeconds);
         Assert.All(s, x => Assert.True(float.IsFinite(x)));
         float peak = s.Max(MathF.Abs);
-        Assert.InRange(peak, 0.5f, 1f);
-        Assert.True(Rms(s) > 0.02f, $"{field} is nearly silent");
+        // levelled by loudness, not by peak: quiet groups peak lower, nothing reaches full scale
+        Assert.InRange(peak, 0.1f, 0.98f);
+        float target = SoundSynth.TargetOf(clip.name);
+        float lufs = loop ? Loudness.Integrated(s, 1, clip.frequency) : Loudness.MomentaryMax(s, 1, clip.frequency);
+        Assert.True(MathF.Abs(lufs - target) <= 1f || (peak >= 0.97f && lufs < target),
+            $"{field} is at {lufs:F1} LUFS, its group's target is {target:F1}");
+        Assert.True(MathF.Abs(s.Average()) < 0.002f, $"{field} has an offset of {s.Average():F4}");
         Assert.Equal(loop, SoundSynth.IsLoop(field));
 
         if (loop)
@@ -61,7 +68,7 @@ public class SoundSynthTests
         else
         {
             // Playback starts and stops against silence, so both ends must sit at zero.
-            int ms = SoundSynth.SampleRate / 1000;
+            int ms = clip.frequency / 1000;
             Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[1]) < 0.02f, $"{field} starts with a click");
             Assert.True(s.TakeLast(ms).Max(MathF.Abs) < 0.01f, $"{field} ends with a click");
         }
