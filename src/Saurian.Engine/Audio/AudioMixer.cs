@@ -15,6 +15,10 @@ public sealed class AudioMixer : IAudioBackend
     public const float StopFadeSeconds = 0.015f;
     /// <summary>A voice started in the middle of its clip fades in over this long.</summary>
     public const float ResumeFadeSeconds = 0.005f;
+    /// <summary>Music loops cross-fade when screens change: the old one fades out over this long...</summary>
+    public const float MusicOutSeconds = 0.8f;
+    /// <summary>...while the new one fades in over this long.</summary>
+    public const float MusicInSeconds = 0.35f;
 
     sealed class Voice
     {
@@ -27,11 +31,12 @@ public sealed class AudioMixer : IAudioBackend
         public float gL, gR, tL, tR, dL, dR;
         public int rampLeft;
         public float lpA, lpL, lpR;
+        public bool musicLoop;
     }
 
     readonly Dictionary<int, Voice> byHandle = new();
     readonly List<Voice> live = new(64);
-    readonly int rampFrames, stopFrames, resumeFrames;
+    readonly int rampFrames, stopFrames, resumeFrames, musicOutFrames, musicInFrames;
 
     // limiter state: look-ahead delay of the mix, a window of wanted gains and a box average
     readonly int look;
@@ -60,6 +65,8 @@ public sealed class AudioMixer : IAudioBackend
         rampFrames = Math.Max(1, (int)(RampSeconds * this.outputRate));
         stopFrames = Math.Max(1, (int)(StopFadeSeconds * this.outputRate));
         resumeFrames = Math.Max(1, (int)(ResumeFadeSeconds * this.outputRate));
+        musicOutFrames = (int)(MusicOutSeconds * this.outputRate);
+        musicInFrames = (int)(MusicInSeconds * this.outputRate);
         look = Math.Max(2, (int)(lookAheadSeconds * this.outputRate));
         delayL = new float[look];
         delayR = new float[look];
@@ -94,9 +101,11 @@ public sealed class AudioMixer : IAudioBackend
             rateStep = clip.frequency / (double)outputRate,
             loop = loop,
             pos = Math.Clamp(startTime * (double)clip.frequency, 0, frames - 1),
+            musicLoop = loop && p.category == AudioCategory.Music,
         };
         Targets(v, p);
-        if (startTime <= 0f && !v.paused)
+        if (v.musicLoop) BeginRamp(v, musicInFrames);
+        else if (startTime <= 0f && !v.paused)
         {
             // the clip carries its own attack: a ramp would blunt a gunshot's crack
             v.gL = v.tL;
@@ -112,14 +121,15 @@ public sealed class AudioMixer : IAudioBackend
         if (!byHandle.Remove(voice, out var v)) return;
         v.stopping = true;
         v.tL = v.tR = 0f;
-        BeginRamp(v, stopFrames);
+        BeginRamp(v, v.musicLoop ? musicOutFrames : stopFrames);
     }
 
     public void SetParams(int voice, in VoiceParams p)
     {
         if (!byHandle.TryGetValue(voice, out var v)) return;
         Targets(v, p);
-        BeginRamp(v, rampFrames);
+        // a music loop still fading in keeps its fade's pace
+        BeginRamp(v, v.musicLoop ? Math.Max(rampFrames, v.rampLeft) : rampFrames);
     }
 
     public void SetLoop(int voice, bool loop)

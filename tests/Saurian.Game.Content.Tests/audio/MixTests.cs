@@ -83,7 +83,7 @@ public class MixTests
         src.Play();
         float full = Rms(r.Run(1.2f));
         src.Stop();
-        r.Run(0.1f);
+        r.Run(1f); // past the longest fade (music)
         SoundLevels.Apply(r.rt.audio, sound: 0.25f, music: 0.5f);
         src.Play();
         float low = Rms(r.Run(1.2f));
@@ -131,7 +131,7 @@ public class MixTests
     public void Stop_all_fades_every_sound_out_and_leaves_the_click()
     {
         var r = new Rig();
-        foreach (var f in new[] { "Sound_Forest", "Sound_Menu", "Sound_VehicleMovement", "Sound_tirano" }) r.Src(f).Play();
+        foreach (var f in new[] { "Sound_Forest", "Sound_VehicleMovement", "Sound_tirano" }) r.Src(f).Play();
         r.Run(0.5f);
         r.Src("Sound_Button").Play();
         r.mgr.Stop_AllSounds();
@@ -144,6 +144,28 @@ public class MixTests
         int clickEnd = (int)((clickLen + 0.01f) * r.mixer.outputRate) * 2;
         Assert.True(Loudness.Peak(after.AsSpan(0, fadeEnd)) > 0.01f);
         Assert.True(Loudness.Peak(after.AsSpan(Math.Max(fadeEnd, clickEnd))) < 1e-5f, "something kept sounding");
+    }
+
+    [Fact]
+    public void Music_cross_fades_when_the_screen_changes()
+    {
+        var r = new Rig();
+        r.Src("Sound_Menu").Play();
+        r.Run(1f);
+        // a screen change: everything stops, the next screen's music starts
+        r.mgr.Stop_AllSounds();
+        r.Src("Sound_LevelSel").Play();
+        var change = r.Run(1.5f);
+        int rate = r.mixer.outputRate;
+        float Window(float from, float len) => Rms(change.AsSpan((int)(from * rate) * 2, (int)(len * rate) * 2));
+        float before = Window(0f, 0.05f);
+        // no gap: every 50 ms of the change holds music
+        for (float t = 0f; t < 1.4f; t += 0.05f) Assert.True(Window(t, 0.05f) > before * 0.3f, $"a hole at {t:F2} s");
+        // and no jump: the new music rises over its fade rather than at once
+        Assert.True(Rms(change.AsSpan(0, rate / 100 * 2)) < before * 1.5f);
+        Assert.True(r.mixer.voiceCount <= 2);
+        r.Run(0.5f);
+        Assert.Equal(1, r.mixer.voiceCount); // the old music has faded and gone
     }
 
     static float Rms(ReadOnlySpan<float> s) { double a = 0; foreach (var x in s) a += x * x; return (float)Math.Sqrt(a / Math.Max(1, s.Length)); }
