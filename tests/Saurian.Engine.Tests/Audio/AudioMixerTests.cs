@@ -109,6 +109,7 @@ public class AudioMixerTests
         var mine = Source(Sine("mine", 300f, 0.3f, 1f), cat: cat);
         var other = Source(Sine("other", 300f, 0.3f, 1f), cat: cat == AudioCategory.Voices ? AudioCategory.Ambience : AudioCategory.Voices);
         mine.Play();
+        Run(rt, mix, 0.5f); // past a music loop's fade-in
         float full = Rms(Run(rt, mix, 0.3f));
         rt.audio.SetCategoryVolume(cat, 0.5f);
         Run(rt, mix, 0.1f);
@@ -116,7 +117,7 @@ public class AudioMixerTests
         Assert.Equal(0.5f, half / full, 2);
         mine.Stop();
         other.Play();
-        Run(rt, mix, 0.05f);
+        Run(rt, mix, 1f); // past a music loop's fade-out
         Assert.Equal(full, Rms(Run(rt, mix, 0.3f)), 3);
     }
 
