@@ -63,6 +63,9 @@ public static partial class SoundSynth
     /// <summary>The clip for a sound object of the audio manager; an unknown name gets a soft click.</summary>
     public static AudioClip ForSoundObject(string fieldName) => Cached(KindFor(fieldName));
 
+    /// <summary>Makes every sound object's clip at once, on several threads (the minute-long music takes the longest).</summary>
+    public static void Prepare() => Parallel.ForEach(FieldNames, f => ForSoundObject(f));
+
     /// <summary>Whether the sound object's source should loop its clip.</summary>
     public static bool IsLoop(string fieldName) => fieldName != null && LoopFields.Contains(fieldName);
 
@@ -125,11 +128,14 @@ public static partial class SoundSynth
     private static AudioClip Cached(string kind)
     {
         lock (CacheLock)
+            if (Cache.TryGetValue(kind, out var clip)) return clip;
+        // built outside the lock so several clips can be made at once; the first one in is kept
+        var built = Build(kind);
+        lock (CacheLock)
         {
             if (Cache.TryGetValue(kind, out var clip)) return clip;
-            clip = Build(kind);
-            Cache[kind] = clip;
-            return clip;
+            Cache[kind] = built;
+            return built;
         }
     }
 

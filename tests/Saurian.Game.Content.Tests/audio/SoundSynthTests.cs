@@ -8,9 +8,10 @@ public class SoundSynthTests
     // Every sound object of the audio manager: whether it loops and how long its clip should be.
     public static TheoryData<string, bool, float, float> Objects => new()
     {
-        { "Sound_Menu", true, 8f, 16f },
-        { "Sound_LevelSel", true, 8f, 16f },
-        { "gunsel", true, 8f, 16f },
+        // music plays a minute's form before it comes round
+        { "Sound_Menu", true, 60f, 75f },
+        { "Sound_LevelSel", true, 60f, 80f },
+        { "gunsel", true, 60f, 75f },
         { "Sound_Forest", true, 6f, 20f },
         { "Sound_Desert", true, 6f, 20f },
         { "Sound_VehicleMovement", true, 0.5f, 5f },
@@ -122,6 +123,31 @@ public class SoundSynthTests
             AudioClip fresh = SoundSynth.BuildUncached(field);
             Assert.NotSame(cached.samples, fresh.samples);
             Assert.True(cached.samples.AsSpan().SequenceEqual(fresh.samples), $"{field} is not deterministic");
+        }
+    }
+
+    [Theory]
+    [InlineData("Sound_Menu")]
+    [InlineData("Sound_LevelSel")]
+    [InlineData("gunsel")]
+    public void Music_does_not_repeat_note_for_note_within_a_minute(string field)
+    {
+        var clip = SoundSynth.ForSoundObject(field);
+        float[] s = clip.samples;
+        // any repeat of a tune falls on a whole number of beats; look at every half-beat lag
+        // from one second to the end of the first minute (the clip wraps round, as the loop does)
+        int n = s.Length, window = n / 4;
+        for (float lag = 1f; lag < 60f && lag < clip.length; lag += 0.1f)
+        {
+            int d = (int)(lag * clip.frequency);
+            double xy = 0, xx = 0, yy = 0;
+            for (int i = 0; i < window; i += 3)
+            {
+                float a = s[i], b = s[(i + d) % n];
+                xy += a * b; xx += a * a; yy += b * b;
+            }
+            double corr = xy / Math.Sqrt(xx * yy + 1e-12);
+            Assert.True(corr < 0.9, $"{field} repeats itself {lag:F1} s later (correlation {corr:F2})");
         }
     }
 
