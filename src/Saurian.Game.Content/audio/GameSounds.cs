@@ -12,6 +12,6 @@ public static class GameSounds
             "Sound_Forest" => SoundSynth.AmbienceSpots(1),
             "Sound_Desert" => SoundSynth.AmbienceSpots(2),
             _ => null,
-        });
+        }, SoundSynth.VoiceTakes);
     }
 }

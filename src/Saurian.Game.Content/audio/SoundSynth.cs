@@ -82,7 +82,7 @@ public static partial class SoundSynth
     /// 400 ms for one-shots. Groups sit apart on purpose: the shot is the loudest short event, the
     /// ambience a quiet bed under everything, the echo well under the shot.
     /// </summary>
-    internal static float TargetOf(string kind) => kind switch
+    internal static float TargetOf(string kind) => kind.IndexOf('~') is > 0 and var t ? TargetOf(kind[..t]) : kind switch
     {
         "menu_music" or "level_select_music" or "gun_select_music" => -16f,
         "level_complete_jingle" or "level_fail_jingle" or "win_sting" => -16f,
@@ -178,8 +178,36 @@ public static partial class SoundSynth
         ["scope_zoom"] = BuildScopeZoom,
     };
 
+    // the creature voices and the spec each is made from
+    private static RoarSpec SpecOfVoice(string kind) => kind switch
+    {
+        "roar_attack" => AttackSpec,
+        "roar_carnotaurus" => CarnotaurusSpec,
+        "roar_tyrannosaur" => TyrannosaurSpec,
+        "call_parasaur" => ParasaurSpec,
+        "bellow_stegosaur" => StegosaurSpec,
+        "bellow_triceratops" => TriceratopsSpec,
+        "hurt_cry" => HurtSpec,
+        _ => null,
+    };
+
+    /// <summary>Another take of the same call: a little shorter or longer, higher or lower, peaking elsewhere.</summary>
+    private static RoarSpec Take(RoarSpec r, int take) => take == 1
+        ? r with { Seed = r.Seed + 0x101, Duration = r.Duration * 0.86f, F0Start = r.F0Start * 1.05f, F0Peak = r.F0Peak * 1.08f, F0End = r.F0End * 1.03f, PeakAt = Math.Clamp(r.PeakAt - 0.08f, 0.1f, 0.8f), GrowlHz = r.GrowlHz * 1.1f }
+        : r with { Seed = r.Seed + 0x202, Duration = r.Duration * 1.14f, F0Start = r.F0Start * 0.95f, F0Peak = r.F0Peak * 0.94f, F0End = r.F0End * 0.97f, PeakAt = Math.Clamp(r.PeakAt + 0.1f, 0.1f, 0.8f), GrowlHz = r.GrowlHz * 0.9f };
+
+    /// <summary>Two more takes of a creature voice's call; none for other objects.</summary>
+    public static AudioClip[] VoiceTakes(string fieldName)
+    {
+        string kind = KindFor(fieldName);
+        return SpecOfVoice(kind) == null ? [] : [Cached(kind + "~1"), Cached(kind + "~2")];
+    }
+
     private static float[] ParamBuild(string kind)
     {
+        int tilde = kind.IndexOf('~');
+        if (tilde > 0 && SpecOfVoice(kind[..tilde]) is { } spec && int.TryParse(kind[(tilde + 1)..], out int take))
+            return BuildRoar(Take(spec, take));
         var parts = kind.Split(':');
         if (parts.Length == 3 && parts[0] == "rifle_shot"
             && float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s)

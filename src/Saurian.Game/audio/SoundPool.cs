@@ -9,6 +9,8 @@ public class SoundPool : Behaviour
 {
     public int Size = 4;
     public float MinDistance = 10f, MaxDistance = 800f;
+    /// <summary>Other takes of the object's clip; each play picks one of them or the clip itself.</summary>
+    public AudioClip[] Takes = Array.Empty<AudioClip>();
 
     readonly List<AudioSource> voices = new();
     readonly List<Transform> follows = new();
@@ -33,6 +35,11 @@ public class SoundPool : Behaviour
     {
         var main = GetComponent<AudioSource>();
         if (main == null || !isActiveAndEnabled) return null;
+        if (clip == null && Takes != null && Takes.Length > 0 && main.clip != null)
+        {
+            int pick = runtime.cosmeticRandom.Range(0, Takes.Length + 1);
+            clip = pick < Takes.Length ? Takes[pick] : main.clip;
+        }
         clip ??= main.clip;
         if (clip == null) return null;
         int k = Take();

@@ -77,7 +77,7 @@ public class Dinos_Controller : Behaviour
         var goal = _target.transform.position;
         GroundWalk.Face(transform, goal);
         Distance = GroundWalk.FlatDistance(transform.position, goal);
-        if (!HuntSound.IsPlayingFrom(m => m.Sound_DinoWalkGrass, transform)) HuntSound.PlayFrom(m => m.Sound_DinoWalkGrass, transform);
+        HuntSound.Steps(transform);
         if (Distance > 0.3f)
         {
             m_CurrentDinoState = m_CurrentDinoState == Dino_State.Run ? Dino_State.Run : Dino_State.Walk;

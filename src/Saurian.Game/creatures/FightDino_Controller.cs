@@ -21,7 +21,7 @@ public class FightDino_Controller : Behaviour
         _animator?.SetInteger("AnimCount", 1);
         if (Target == null) return;
         transform.position = GroundWalk.StepToward(transform.position, Target.transform.position, WalkSpeed * Time.deltaTime, ground);
-        if (!HuntSound.IsPlayingFrom(m => m.Sound_DinoWalkGrass, transform)) HuntSound.PlayFrom(m => m.Sound_DinoWalkGrass, transform);
+        HuntSound.Steps(transform);
         if (GroundWalk.FlatDistance(transform.position, Target.transform.position) == 0f)
         {
             if (_animator != null)

@@ -84,6 +84,16 @@ internal static class HuntSound
         s.volume *= 1f - 0.75f * Mathf.Clamp01(suppression);
     }
 
+    /// <summary>A creature's treads from where it walks: mud on the shore of water, grass elsewhere.</summary>
+    public static void Steps(Transform creature)
+    {
+        if (creature == null) return;
+        var mud = MudLine._instance;
+        bool wet = mud != null && mud.IsMud(creature.position);
+        Func<Sound_Manager, GameObject> pick = wet ? m => m.Sound_DinoWalkMud : m => m.Sound_DinoWalkGrass;
+        if (!IsPlayingFrom(pick, creature)) PlayFrom(pick, creature);
+    }
+
     static readonly string[] VoiceFields = { "Sound_DinoAttack", "Sound_Carnotaurus", "Sound_Para", "Sound_Steg", "Sound_Tric", "Sound_tirano", "Sound_DinoHurt" };
 
     /// <summary>Whether any voice of this creature is sounding.</summary>

@@ -127,6 +127,30 @@ public class SoundSynthTests
     }
 
     [Theory]
+    [InlineData("Sound_DinoAttack")]
+    [InlineData("Sound_Carnotaurus")]
+    [InlineData("Sound_tirano")]
+    [InlineData("Sound_Para")]
+    [InlineData("Sound_Steg")]
+    [InlineData("Sound_Tric")]
+    [InlineData("Sound_DinoHurt")]
+    public void Every_creature_call_has_two_more_takes_at_the_same_loudness(string field)
+    {
+        var main = SoundSynth.ForSoundObject(field);
+        var takes = SoundSynth.VoiceTakes(field);
+        Assert.Equal(2, takes.Length);
+        float target = SoundSynth.TargetOf(main.name);
+        foreach (var t in takes)
+        {
+            Assert.NotEqual(main.name, t.name);
+            Assert.True(MathF.Abs(t.length - main.length) > 0.05f, $"{t.name} is as long as {main.name}");
+            Assert.InRange(Loudness.MomentaryMax(t.samples, 1, t.frequency), target - 1f, target + 1f);
+            Assert.True(MathF.Abs(t.samples[0]) < 0.01f && MathF.Abs(t.samples[^1]) < 0.01f);
+        }
+        Assert.Empty(SoundSynth.VoiceTakes("Sound_Button"));
+    }
+
+    [Theory]
     [InlineData("Sound_Menu")]
     [InlineData("Sound_LevelSel")]
     [InlineData("gunsel")]

@@ -114,6 +114,38 @@ public class SoundPoolTests
     }
 
     [Fact]
+    public void A_call_is_one_of_its_takes_picked_afresh_each_time()
+    {
+        var r = new Rig();
+        var pool = r.Pool("Sound_Para");
+        pool.Takes = new[] { new AudioClip("take1", new float[150], 100), new AudioClip("take2", new float[250], 100) };
+        var c = r.Creature(Species.Para, new Vector3(0f, 0f, 30f));
+        var heard = Enumerable.Range(0, 20).Select(_ => HuntSound.Voice(c.transform, CreatureVoice.Kind.Alert).clip.name).ToHashSet();
+        Assert.True(heard.SetEquals(new[] { "Sound_Para", "take1", "take2" }), string.Join(", ", heard));
+    }
+
+    [Fact]
+    public void Creatures_on_the_shore_squelch_and_elsewhere_rustle()
+    {
+        var r = new Rig();
+        new GameObject("World").AddComponent<MudLine>().WaterLevel = 2f;
+        var wet = r.Creature(Species.Tric, new Vector3(0f, 2.5f, 30f));
+        var dry = r.Creature(Species.Tric, new Vector3(0f, 6f, 30f));
+        HuntSound.Steps(wet.transform);
+        HuntSound.Steps(dry.transform);
+        Assert.True(r.Pool("Sound_DinoWalkMud").IsPlayingFor(wet.transform));
+        Assert.False(r.Pool("Sound_DinoWalkGrass").IsPlayingFor(wet.transform));
+        Assert.True(r.Pool("Sound_DinoWalkGrass").IsPlayingFor(dry.transform));
+        Assert.False(r.Pool("Sound_DinoWalkMud").IsPlayingFor(dry.transform));
+        // a second step while the tread still sounds does not restart it
+        var v = r.Pool("Sound_DinoWalkGrass").Voices.Single(x => x.isPlaying);
+        r.rt.Step(Dt);
+        float t = v.time;
+        HuntSound.Steps(dry.transform);
+        Assert.Equal(t, v.time);
+    }
+
+    [Fact]
     public void Temporary_volume_and_pitch_changes_do_not_outlive_their_play()
     {
         var r = new Rig();
