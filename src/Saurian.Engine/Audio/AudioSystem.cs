@@ -192,6 +192,14 @@ public sealed partial class AudioSystem
             float dist = d.Length();
             gain *= Mathf.Lerp(1f, Attenuation(s, dist), blend);
             lowpass = AirLowpass(dist * blend);
+            float occ = Mathf.Clamp01(s.occlusion) * blend;
+            if (occ > 0f)
+            {
+                // a hill in the way takes about 5 dB and most of the top end
+                gain *= 1f - 0.45f * occ;
+                float corner = MathF.Round(Mathf.Lerp(18000f, 1000f, occ));
+                lowpass = lowpass > 0f ? MathF.Min(lowpass, corner) : corner;
+            }
             if (dist > 1e-4f)
             {
                 float side = Vector3.Dot(d / dist, l.right);

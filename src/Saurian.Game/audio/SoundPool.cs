@@ -105,6 +105,9 @@ public class SoundPool : Behaviour
         foreach (var v in voices) v.Stop();
     }
 
+    Terrain ground;
+    float nextOcclusion;
+
     public override void LateUpdate()
     {
         for (int i = 0; i < voices.Count; i++)
@@ -115,5 +118,27 @@ public class SoundPool : Behaviour
             if (f.gameObject == null || !f.gameObject.activeInHierarchy) { follows[i] = null; continue; }
             voices[i].transform.position = f.position;
         }
+        // a few times a second is enough for something as slow as walking behind a hill
+        nextOcclusion -= Time.unscaledDeltaTime;
+        if (nextOcclusion > 0f) return;
+        nextOcclusion = 0.2f;
+        if (ground == null || !ground.isActiveAndEnabled) ground = Terrain.activeTerrain;
+        var ears = runtime.audio.EarsTransform();
+        foreach (var v in voices)
+            v.occlusion = v.isPlaying && ground != null && ears != null ? Occlusion(ground, ears.position, v.transform.position) : 0f;
+    }
+
+    /// <summary>How far the ground rises above the line from the ears to the sound, sampled along it: 0 open, 1 behind a hill.</summary>
+    public static float Occlusion(Terrain ground, Vector3 ears, Vector3 source)
+    {
+        float worst = 0f;
+        for (int k = 1; k < 8; k++)
+        {
+            var p = Vector3.Lerp(ears, source, k / 8f);
+            float over = ground.SampleHeight(p) - p.Y;
+            if (over > worst) worst = over;
+        }
+        // the voice comes from about head height: a rise of 3 m blocks it
+        return Mathf.Clamp01(worst / 3f);
     }
 }

@@ -183,6 +183,37 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void An_occluded_source_is_quieter_and_duller()
+    {
+        var rt = NewRuntime();
+        var mix = new AudioMixer(Rate);
+        rt.audio.backend = mix;
+        new GameObject("ears").AddComponent<AudioListener>();
+        var low = Source(Sine("low", 150f, 0.4f, 1f));
+        var high = Source(Sine("high", 6000f, 0.4f, 1f));
+        foreach (var s in new[] { low, high })
+        {
+            s.spatialBlend = 1f;
+            s.minDistance = 100f;
+            s.transform.position = new Vector3(0f, 0f, 10f);
+        }
+        float Level(AudioSource s, float occ)
+        {
+            s.occlusion = occ;
+            s.Play();
+            Run(rt, mix, 0.1f);
+            float v = Rms(Run(rt, mix, 0.3f));
+            s.Stop();
+            Run(rt, mix, 0.05f);
+            return v;
+        }
+        float lowOpen = Level(low, 0f), lowHidden = Level(low, 1f);
+        float highOpen = Level(high, 0f), highHidden = Level(high, 1f);
+        Assert.InRange(Loudness.ToDb(lowHidden / lowOpen), -6.5f, -4f);
+        Assert.True(Loudness.ToDb(highHidden / highOpen) < -14f, $"the top end only lost {Loudness.ToDb(highHidden / highOpen):F1} dB");
+    }
+
+    [Fact]
     public void Clips_at_any_rate_play_at_their_own_pitch_and_pause_holds_their_place()
     {
         var rt = NewRuntime();

@@ -145,6 +145,41 @@ public class SoundPoolTests
         Assert.Equal(t, v.time);
     }
 
+    static Terrain Ridge()
+    {
+        // 100 m of flat ground at height 0 with a 10 m ridge across it at z = 50
+        int res = 101;
+        var data = new TerrainData(res, 100f);
+        for (int z = 0; z < res; z++)
+            for (int x = 0; x < res; x++)
+                data.heights[z * res + x] = MathF.Abs(z - 50) < 4 ? 10f : 0f;
+        var go = new GameObject("Terrain");
+        go.transform.position = new Vector3(-50f, 0f, 0f);
+        var t = go.AddComponent<Terrain>();
+        t.terrainData = data;
+        return t;
+    }
+
+    [Fact]
+    public void A_creature_behind_a_hill_sounds_muffled_and_one_in_the_open_does_not()
+    {
+        var r = new Rig();
+        var ground = Ridge();
+        var ears = new Vector3(0f, 1.7f, 5f);
+        Assert.Equal(0f, SoundPool.Occlusion(ground, ears, new Vector3(0f, 2f, 40f)));
+        Assert.Equal(1f, SoundPool.Occlusion(ground, ears, new Vector3(0f, 2f, 90f)));
+        Assert.Equal(0f, SoundPool.Occlusion(ground, new Vector3(0f, 30f, 5f), new Vector3(0f, 30f, 90f))); // over the top
+
+        r.rt.FindObjectOfType<AudioListener>().transform.position = ears;
+        var open = r.Creature(Species.Rex, new Vector3(-5f, 2f, 40f));
+        var hidden = r.Creature(Species.Rex, new Vector3(5f, 2f, 90f));
+        var vo = HuntSound.Voice(open.transform, CreatureVoice.Kind.Alert);
+        var vh = HuntSound.Voice(hidden.transform, CreatureVoice.Kind.Alert);
+        r.rt.Step(Dt);
+        Assert.Equal(0f, vo.occlusion);
+        Assert.Equal(1f, vh.occlusion);
+    }
+
     [Fact]
     public void Temporary_volume_and_pitch_changes_do_not_outlive_their_play()
     {
