@@ -29,6 +29,8 @@ public class Safari_Movement : Behaviour
         if (gm == null || gm.m_CurrentGameState != GameState.Level_Fail)
         {
             Is_WheelRot = true;
+            // a jeep under way runs at full revs, whatever an intro drive left the engine at
+            if (!arrived) HuntSound.SetPitch(m => m.Sound_VehicleMovement, 1f);
             // over the ground, not through it: the rider's view rises and falls with the track
             transform.position = GroundWalk.StepToward(transform.position, Safari_Target.transform.position, mf_Speed * Dinos_Controller.StepInterval, ground);
         }

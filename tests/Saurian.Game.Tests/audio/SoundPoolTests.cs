@@ -181,6 +181,26 @@ public class SoundPoolTests
     }
 
     [Fact]
+    public void The_jeep_runs_at_full_revs_and_pulls_up_with_one_squeal()
+    {
+        var r = new Rig();
+        HuntSound.Play(m => m.Sound_VehicleMovement);
+        HuntSound.SetPitch(m => m.Sound_VehicleMovement, 0.5f); // as an intro drive leaves it
+        var jeep = new GameObject("Jeep").AddComponent<Safari_Movement>();
+        jeep.Safari_Target = new GameObject("Goal");
+        jeep.Safari_Target.transform.position = new Vector3(0f, 0f, 1f);
+        jeep.mf_Speed = 5f;
+        jeep.Move_Vehicle();
+        Assert.Equal(1f, r.Main("Sound_VehicleMovement").pitch);
+        Assert.False(r.Main("Sound_Brake").isPlaying);
+        for (int i = 0; i < 100 && !r.Main("Sound_Brake").isPlaying; i++) jeep.Move_Vehicle();
+        Assert.True(r.Main("Sound_Brake").isPlaying);
+        r.mgr.Stop_AllSounds();
+        jeep.Move_Vehicle();
+        Assert.False(r.Main("Sound_Brake").isPlaying); // once, not at every step at the goal
+    }
+
+    [Fact]
     public void Temporary_volume_and_pitch_changes_do_not_outlive_their_play()
     {
         var r = new Rig();
