@@ -27,6 +27,10 @@ public sealed class AudioSource : Behaviour
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
     /// <summary>-1 left .. +1 right for plain sounds.</summary>
     public float panStereo;
+    /// <summary>The mix group whose level (a settings slider) scales this source.</summary>
+    public AudioCategory category = AudioCategory.Effects;
+    /// <summary>0 in the open .. 1 wholly behind something (a hill): quieter and duller, for placed sources.</summary>
+    public float occlusion;
 
     // playback state, read by the audio system
     internal bool _playing, _paused;

@@ -29,6 +29,19 @@ public sealed partial class AudioSystem
     float _masterVolume = 1f;
     /// <summary>Overall volume of everything, 0..1.</summary>
     public float masterVolume { get => _masterVolume; set => _masterVolume = Mathf.Clamp01(value); }
+    readonly float[] _categoryVolume = { 1f, 1f, 1f, 1f, 1f };
+
+    /// <summary>Level of a mix group, 0..1 (the settings sliders set these).</summary>
+    public float GetCategoryVolume(AudioCategory c) => (uint)c < (uint)_categoryVolume.Length ? _categoryVolume[(int)c] : 1f;
+
+    public void SetCategoryVolume(AudioCategory c, float v)
+    {
+        if ((uint)c < (uint)_categoryVolume.Length) _categoryVolume[(int)c] = float.IsFinite(v) ? Mathf.Clamp01(v) : 1f;
+    }
+
+    /// <summary>What a source's volume comes to before distance: volume × its group's level × master, 0 when muted.</summary>
+    public float EffectiveVolume(AudioSource s) => s == null || s.mute ? 0f : s.volume * GetCategoryVolume(s.category) * _masterVolume;
+
     /// <summary>Pauses every source and one-shot except those that ignore the listener pause.</summary>
     public bool paused;
 
@@ -49,6 +62,15 @@ public sealed partial class AudioSystem
     }
 
     public AudioListener? listener => listeners.Count > 0 ? listeners[^1] : null;
+    /// <summary>Where 3D sounds are heard from: the latest listener, else the main camera.</summary>
+    public Transform? EarsTransform()
+    {
+        if (listener != null) return listener.transform;
+        foreach (var c in rt.cameras)
+            if (c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c.transform;
+        return null;
+    }
+
     public int playingSourceCount => playing.Count;
     public int playingOneShotCount => oneShots.Count;
 
@@ -159,22 +181,40 @@ public sealed partial class AudioSystem
 
     VoiceParams ParamsFor(AudioSource s, float scale)
     {
-        float gain = s.mute ? 0f : s.volume * scale * _masterVolume;
+        float gain = s.mute ? 0f : s.volume * scale * _masterVolume * GetCategoryVolume(s.category);
         float pan = Mathf.Clamp(s.panStereo, -1f, 1f);
         float blend = Mathf.Clamp01(s.spatialBlend);
-        var l = listener;
+        float lowpass = 0f;
+        var l = EarsTransform();
         if (blend > 0f && l != null)
         {
-            Vector3 d = s.transform.position - l.transform.position;
+            Vector3 d = s.transform.position - l.position;
             float dist = d.Length();
             gain *= Mathf.Lerp(1f, Attenuation(s, dist), blend);
+            lowpass = AirLowpass(dist * blend);
+            float occ = Mathf.Clamp01(s.occlusion) * blend;
+            if (occ > 0f)
+            {
+                // a hill in the way takes about 5 dB and most of the top end
+                gain *= 1f - 0.45f * occ;
+                float corner = MathF.Round(Mathf.Lerp(18000f, 1000f, occ));
+                lowpass = lowpass > 0f ? MathF.Min(lowpass, corner) : corner;
+            }
             if (dist > 1e-4f)
             {
-                float side = Vector3.Dot(d / dist, l.transform.right);
+                float side = Vector3.Dot(d / dist, l.right);
                 pan = Mathf.Clamp(Mathf.Lerp(pan, side, blend), -1f, 1f);
             }
         }
-        return new VoiceParams { gain = gain, pitch = s.pitch, pan = pan, paused = IsHeld(s) };
+        return new VoiceParams { gain = gain, pitch = s.pitch, pan = pan, paused = IsHeld(s), category = s.category, lowpass = lowpass };
+    }
+
+    /// <summary>Air dulls far sounds: open up to 30 m, then the corner falls to about 2.5 kHz at 400 m.</summary>
+    public static float AirLowpass(float dist)
+    {
+        if (dist <= 30f) return 0f;
+        // rounded to whole hertz so a creature creeping closer does not resend every frame
+        return MathF.Round(Mathf.Clamp(18000f * MathF.Pow(30f / dist, 0.75f), 2500f, 18000f));
     }
 
     /// <summary>Loudness by distance: inverse (min/d) or a straight fade from min to max.</summary>

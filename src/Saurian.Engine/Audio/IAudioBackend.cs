@@ -1,6 +1,6 @@
 namespace Saurian.Engine;
 
-/// <summary>What a playing voice sounds like right now: final gain (master, mute and distance applied), pitch, pan.</summary>
+/// <summary>What a playing voice sounds like right now: final gain (master, category, mute and distance applied), pitch, pan.</summary>
 public struct VoiceParams
 {
     public float gain;
@@ -8,8 +8,12 @@ public struct VoiceParams
     /// <summary>-1 left .. +1 right.</summary>
     public float pan;
     public bool paused;
+    /// <summary>The source's mix group; its level is already part of <see cref="gain"/>.</summary>
+    public AudioCategory category;
+    /// <summary>Low-pass corner in Hz for far sources (air takes the top off); 0 leaves the sound open.</summary>
+    public float lowpass;
 
-    public readonly bool SameAs(in VoiceParams o) => gain == o.gain && pitch == o.pitch && pan == o.pan && paused == o.paused;
+    public readonly bool SameAs(in VoiceParams o) => gain == o.gain && pitch == o.pitch && pan == o.pan && paused == o.paused && category == o.category && lowpass == o.lowpass;
 }
 
 /// <summary>

@@ -21,7 +21,7 @@ public static partial class SoundSynth
             for (int i = 0; i < n; i++)
             {
                 float t = i / (float)Dsp.Rate;
-                float m = 0.55f + 0.25f * MathF.Sin(Dsp.TwoPi * t / L + 0.3f) + 0.2f * MathF.Sin(Dsp.TwoPi * 3f * t / L + 1.7f);
+                float m = 0.7f + 0.17f * MathF.Sin(Dsp.TwoPi * t / L + 0.3f) + 0.13f * MathF.Sin(Dsp.TwoPi * 3f * t / L + 1.7f);
                 if ((i & 31) == 0) bp.SetBandPass(300f + 500f * m, 0.9f, Dsp.Rate);
                 float w = (bp.Process(noise[i]) + 0.8f * lp.Process(noise[i])) * m;
                 float flutter = 0.6f + 0.4f * MathF.Sin(Dsp.TwoPi * 7f * t / L);
@@ -34,49 +34,81 @@ public static partial class SoundSynth
             }
         }
 
-        var birds = new float[n];
-        var rng = new XorShift(0x6306);
-        const int phrases = 7;
-        for (int p = 0; p < phrases; p++)
-        {
-            float at = p * L / phrases + rng.Range(0f, 0.9f);
-            float amp = rng.Range(0.5f, 1f);
-            switch (p % 3)
-            {
-                case 0: // a run of rising chirps
-                {
-                    int count = rng.Range(3, 6);
-                    float f0 = rng.Range(2600f, 3400f);
-                    for (int k = 0; k < count; k++)
-                        Chirp(birds, Sec(at + k * 0.11f), 0.07f, f0, f0 * 1.5f, amp, 0f, 0f, true);
-                    break;
-                }
-                case 1: // warbling trill
-                    Chirp(birds, Sec(at), 0.6f, rng.Range(3800f, 4400f), rng.Range(3400f, 3800f), amp * 0.7f, 22f, 350f, true);
-                    break;
-                default: // two-note call, falling
-                {
-                    float f0 = rng.Range(3000f, 3600f);
-                    Chirp(birds, Sec(at), 0.16f, f0, f0 * 1.05f, amp, 0f, 0f, true);
-                    Chirp(birds, Sec(at + 0.22f), 0.24f, f0 * 0.84f, f0 * 0.72f, amp * 0.9f, 0f, 0f, true);
-                    break;
-                }
-            }
-        }
-
         var insects = new float[n];
         Crickets(insects, L, 0.5f, 4400f, 1f);
         Crickets(insects, L, 0.6f, 3900f, 0.55f);
 
         Dsp.Normalize(wind, 1f);
         Dsp.Normalize(leaves, 1f);
-        Dsp.Normalize(birds, 1f);
         Dsp.Normalize(insects, 1f);
+        // the birds are not in the bed: they call now and then from anywhere around (one-shots)
         var mix = new float[n];
         for (int i = 0; i < n; i++)
-            mix[i] = 0.55f * wind[i] + 0.05f * leaves[i] + 0.45f * birds[i] + 0.12f * insects[i];
+            mix[i] = 0.55f * wind[i] + 0.04f * leaves[i] + 0.05f * insects[i];
         Dsp.Normalize(mix);
         return mix;
+    }
+
+    // ---- one-shots placed round the listener by the ambience ----
+
+    private static float[] BuildBird(int kind)
+    {
+        var buf = new float[Dsp.Samples(1.2f)];
+        switch (kind)
+        {
+            case 0: // a run of rising chirps
+            {
+                int count = 4;
+                float f0 = 3000f;
+                for (int k = 0; k < count; k++) Chirp(buf, Sec(0.02f + k * 0.11f), 0.07f, f0, f0 * 1.5f, 1f, 0f, 0f, false);
+                break;
+            }
+            case 1: // warbling trill
+                Chirp(buf, Sec(0.02f), 0.6f, 4100f, 3600f, 0.8f, 22f, 350f, false);
+                break;
+            default: // two-note call, falling
+                Chirp(buf, Sec(0.02f), 0.16f, 3300f, 3460f, 1f, 0f, 0f, false);
+                Chirp(buf, Sec(0.24f), 0.24f, 2770f, 2380f, 0.9f, 0f, 0f, false);
+                break;
+        }
+        Dsp.Fade(buf, 0.002f, 0.05f);
+        return buf;
+    }
+
+    private static float[] BuildHawk()
+    {
+        // a bird of prey far overhead
+        var buf = new float[Dsp.Samples(1.4f)];
+        Chirp(buf, Sec(0.02f), 0.55f, 2900f, 1900f, 1f, 9f, 60f, false);
+        Chirp(buf, Sec(0.72f), 0.35f, 2700f, 2000f, 0.7f, 9f, 60f, false);
+        Dsp.LowPass(buf, 3000f, false);
+        Dsp.Fade(buf, 0.002f, 0.05f);
+        return buf;
+    }
+
+    private static float[] BuildGust()
+    {
+        // a gust sweeping over the sand: noise that swells, whistles and falls away
+        float len = 3.2f;
+        var buf = new float[Dsp.Samples(len)];
+        var rng = new XorShift(0x7307);
+        var bp = new Biquad();
+        var howl = new Biquad();
+        var hiss = Biquad.HighPass(3500f, 0.7f, Dsp.Rate);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float x = i / (float)buf.Length;
+            float g = MathF.Pow(MathF.Sin(MathF.PI * x), 2f);
+            if ((i & 31) == 0)
+            {
+                bp.SetBandPass(350f + 900f * g, 1.2f, Dsp.Rate);
+                howl.SetBandPass(600f + 300f * g, 10f, Dsp.Rate);
+            }
+            float w = rng.Signed();
+            buf[i] = g * bp.Process(w) + 1.6f * MathF.Pow(g, 1.5f) * howl.Process(w) + 0.3f * g * g * hiss.Process(rng.Signed());
+        }
+        Dsp.Fade(buf, 0.05f, 0.2f);
+        return buf;
     }
 
     /// <summary>A bird note: a sine gliding from f0 to f1 with optional trill.</summary>
@@ -122,7 +154,8 @@ public static partial class SoundSynth
         int n = Dsp.Samples(L);
         var noise = Dsp.WhiteNoise(n, 0x7107);
         var hissNoise = Dsp.WhiteNoise(n, 0x7207);
-        (float centre, float width, float strength)[] gusts = [(1.5f, 3.2f, 1f), (6.2f, 4.5f, 0.7f), (10.6f, 2.8f, 0.85f)];
+        // the bed only breathes; the strong gusts come as one-shots from changing sides
+        (float centre, float width, float strength)[] gusts = [(1.5f, 3.2f, 0.35f), (6.2f, 4.5f, 0.25f), (10.6f, 2.8f, 0.3f)];
         var wind = new float[n];
         var bp = new Biquad();
         var howl = new Biquad();
@@ -154,14 +187,6 @@ public static partial class SoundSynth
         }
         Dsp.Normalize(wind, 1f);
 
-        // One distant bird of prey; the desert is otherwise empty.
-        var bird = new float[n];
-        Chirp(bird, Sec(8.2f), 0.55f, 2900f, 1900f, 1f, 9f, 60f, true);
-        Chirp(bird, Sec(8.9f), 0.35f, 2700f, 2000f, 0.7f, 9f, 60f, true);
-        Dsp.LowPass(bird, 3000f, true);
-        Dsp.Normalize(bird, 1f);
-
-        for (int i = 0; i < n; i++) wind[i] = 0.9f * wind[i] + 0.12f * bird[i];
         Dsp.Normalize(wind);
         return wind;
     }

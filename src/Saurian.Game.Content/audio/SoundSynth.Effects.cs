@@ -5,59 +5,107 @@ public static partial class SoundSynth
 {
     // ---- Rifle ----
 
-    private static float[] BuildRifleShot()
+    private static float[] BuildRifleShot(float suppression, float weight)
     {
-        // Supersonic crack, muzzle boom, then the shot rolling away.
-        var buf = new float[Dsp.Samples(1.5f)];
-        var rng = new XorShift(0x8008);
-        var crackHp = Biquad.HighPass(1500f, 0.7f, Dsp.Rate);
-        var boomLp = Biquad.LowPass(400f, 0.8f, Dsp.Rate);
-        var tailLp = new OnePole(1200f, Dsp.Rate);
+        // The bullet's supersonic crack (1-5 kHz, the part that carries on a small speaker), the
+        // muzzle blast, a boom in the chest and the shot rolling away. A suppressor takes most of
+        // the blast, boom and roll and leaves a duller crack and the action's clack.
+        float sup = Math.Clamp(suppression, 0f, 1f), wt = Math.Clamp(weight, 0f, 1f);
+        float tailLen = 0.55f + 0.35f * wt;
+        tailLen *= 1f - 0.65f * sup;
+        var buf = new float[Dsp.Samples(0.12f + tailLen * 2.2f)];
+        var rng = new XorShift(0x8008 + (uint)(sup * 100f) * 31u + (uint)(wt * 100f));
+        var crackBp = Biquad.BandPass(2600f - 900f * sup, 0.7f, Dsp.Rate);
+        var crackHp = Biquad.HighPass(900f, 0.7f, Dsp.Rate);
+        var blastLp = Biquad.LowPass(2200f - 1200f * sup, 0.7f, Dsp.Rate);
+        var boomLp = Biquad.LowPass(260f, 0.8f, Dsp.Rate);
+        var tailLp = new OnePole(1800f, Dsp.Rate);
+        float crackAmp = 2.6f * (1f - 0.45f * sup);
+        float blastAmp = 1.1f * (1f - 0.8f * sup);
+        float boomAmp = (0.45f + 0.2f * wt) * (1f - 0.75f * sup);
+        float tailAmp = 0.32f * (1f - 0.55f * sup);
+        float boomHz = 70f - 18f * wt;
         float phase = 0f;
         for (int i = 0; i < buf.Length; i++)
         {
             float t = i / (float)Dsp.Rate;
             float w = rng.Signed();
-            float crack = crackHp.Process(w) * MathF.Exp(-t / 0.004f);
-            phase += (45f + 90f * MathF.Exp(-t / 0.03f)) / Dsp.Rate;
-            float boom = 0.8f * MathF.Sin(Dsp.TwoPi * phase) * MathF.Exp(-t / 0.18f)
-                + 1.2f * boomLp.Process(w) * MathF.Exp(-t / 0.12f);
-            tailLp.SetCutoff(1200f * MathF.Exp(-t / 0.5f) + 150f, Dsp.Rate);
-            float tail = 0.5f * tailLp.Low(w) * MathF.Min(1f, t / 0.02f) * MathF.Exp(-t / 0.45f);
-            buf[i] = MathF.Min(1f, t / 0.0003f) * (crack + boom + tail);
+            // the crack: an N-shaped pressure jump, then a bright burst
+            float n = t < 0.0006f ? (t < 0.0003f ? 1f : -1f) * 0.9f : 0f;
+            float crack = (crackBp.Process(w) * 2.2f + 0.5f * crackHp.Process(w)) * MathF.Exp(-t / 0.013f) + n;
+            float blast = blastLp.Process(w) * Dsp.AttackDecay(t, 0.0015f, 0.045f);
+            phase += (boomHz + 80f * MathF.Exp(-t / 0.025f)) / Dsp.Rate;
+            float boom = MathF.Sin(Dsp.TwoPi * phase) * MathF.Exp(-t / 0.11f) + 0.6f * boomLp.Process(w) * MathF.Exp(-t / 0.08f);
+            tailLp.SetCutoff(1800f * MathF.Exp(-t / (tailLen * 0.6f)) + 180f, Dsp.Rate);
+            float roll = tailLp.Low(w) * Dsp.Smooth(t / 0.03f) * MathF.Exp(-t / (tailLen * 0.45f))
+                * (0.75f + 0.25f * MathF.Sin(Dsp.TwoPi * 3.1f * t));
+            buf[i] = MathF.Min(1f, t / 0.0002f) * (crackAmp * crack + blastAmp * blast + boomAmp * boom + tailAmp * roll * 4f);
         }
-        Dsp.Normalize(buf);
-        Dsp.Fade(buf, 0.0005f, 0.25f);
+        if (sup > 0.3f)
+        {
+            // what is left to hear of a suppressed rifle: the bolt and the baffles' thump
+            Dsp.MetalTick(buf, Sec(0.006f), 0.5f * sup, 2300f, 0.01f, rng);
+            Thunk(buf, Sec(0.002f), 240f, 0.6f * sup);
+        }
+        // drive it into a soft clip, as a close microphone and a loud mix do: the crack keeps its
+        // edge, the body gains weight, and the shot can be loud without a spike above everything
+        Dsp.Normalize(buf, 1f);
+        float drive = 7f - 3f * sup, norm = 1f / MathF.Tanh(drive);
+        for (int i = 0; i < buf.Length; i++) buf[i] = MathF.Tanh(drive * buf[i]) * norm;
+        Dsp.Fade(buf, 0.0002f, MathF.Min(0.25f, tailLen));
         return buf;
     }
 
-    private static float[] BuildShotEcho()
+    private static float[] BuildShotEcho(bool desert)
     {
-        // The shot thrown back by the hills: a few late, darker copies and a diffuse rumble.
-        // The gun's own fire sound carries the direct shot, so this starts quiet.
-        var src = new float[Dsp.Samples(0.5f)];
-        var rng = new XorShift(0x9009);
-        var lp = Biquad.LowPass(2500f, 0.7f, Dsp.Rate);
-        float phase = 0f;
-        for (int i = 0; i < src.Length; i++)
+        // The land answering the shot. Forest: trees close by scatter it into a dense, dark wash
+        // that begins after about half a second. Desert: far cliffs throw back two or three
+        // smeared slaps, brighter and later, then a long thin roll. Reflections land at random
+        // times, so there is no ring or flutter.
+        float total = desert ? 3.4f : 2.4f;
+        var buf = new float[Dsp.Samples(total)];
+        var rng = new XorShift(desert ? 0x9119u : 0x9009u);
+        float start = desert ? 0.85f : 0.55f;
+        float decay = desert ? 0.7f : 0.38f;
+        var lp = Biquad.LowPass(desert ? 3200f : 1700f, 0.7f, Dsp.Rate);
+        // the diffuse wash: noise grains, denser early, each one a little darker
+        int grains = desert ? 70 : 160;
+        for (int g = 0; g < grains; g++)
         {
-            float t = i / (float)Dsp.Rate;
-            phase += (50f + 60f * MathF.Exp(-t / 0.04f)) / Dsp.Rate;
-            float v = lp.Process(rng.Signed()) * MathF.Exp(-t / 0.05f) + 0.6f * MathF.Sin(Dsp.TwoPi * phase) * MathF.Exp(-t / 0.15f);
-            src[i] = MathF.Min(1f, t / 0.003f) * v;
+            float at = start + MathF.Pow(rng.Next01(), 1.6f) * (total - start - 0.3f);
+            float amp = rng.Range(0.3f, 1f) * MathF.Exp(-(at - start) / decay);
+            float len = rng.Range(0.02f, 0.07f);
+            int i0 = Sec(at), n = Dsp.Samples(len);
+            for (int i = 0; i < n; i++)
+            {
+                float x = i / (float)n;
+                Dsp.Mix(buf, i0 + i, amp * MathF.Sin(MathF.PI * x) * rng.Signed(), false);
+            }
         }
-        Dsp.Fade(src, 0.001f, 0.15f);
-        var buf = new float[Dsp.Samples(3.0f)];
-        (float delay, float gain, float cutoff)[] taps = [(0.16f, 0.55f, 2200f), (0.37f, 0.42f, 1500f), (0.62f, 0.3f, 1000f), (0.95f, 0.2f, 700f), (1.35f, 0.12f, 500f)];
-        foreach (var (delay, gain, cutoff) in taps)
+        if (desert)
         {
-            var copy = (float[])src.Clone();
-            Dsp.LowPass(copy, cutoff, false);
-            int at = Sec(delay);
-            for (int i = 0; i < copy.Length; i++) Dsp.Mix(buf, at + i, gain * copy[i], false);
+            // the cliffs: smeared slaps at 0.85 s and 1.45 s
+            foreach (var (at, amp) in new[] { (0.85f, 2.4f), (1.45f, 1.5f), (2.2f, 0.7f) })
+            {
+                int i0 = Sec(at), n = Dsp.Samples(0.09f);
+                var bp = Biquad.BandPass(1400f, 0.6f, Dsp.Rate);
+                for (int i = 0; i < n; i++)
+                {
+                    float t = i / (float)Dsp.Rate;
+                    Dsp.Mix(buf, i0 + i, amp * Dsp.AttackDecay(t, 0.006f, 0.025f) * (bp.Process(rng.Signed()) * 1.6f + 0.4f * rng.Signed()), false);
+                }
+            }
         }
-        Dsp.FeedbackDelay(buf, Sec(0.113f), 0.45f, 900f, false);
-        Dsp.Normalize(buf);
+        // a low rumble under it all: the boom coming back
+        float ph = 0f;
+        var rumbleLp = Biquad.LowPass(180f, 0.7f, Dsp.Rate);
+        for (int i = Sec(start); i < buf.Length; i++)
+        {
+            float t = i / (float)Dsp.Rate - start;
+            ph += 55f / Dsp.Rate;
+            buf[i] += 0.5f * Dsp.Smooth(t / 0.08f) * MathF.Exp(-t / (decay * 1.2f)) * (0.5f * MathF.Sin(Dsp.TwoPi * ph) + rumbleLp.Process(rng.Signed()) * 1.5f);
+        }
+        Dsp.Filter(buf, lp, false);
         Dsp.Fade(buf, 0.01f, 0.4f);
         return buf;
     }
@@ -73,6 +121,19 @@ public static partial class SoundSynth
         Thunk(buf, Sec(0.23f), 170f, 0.5f);
         Dsp.MetalTick(buf, Sec(0.47f), 0.55f, 4800f, 0.008f, rng);
         Dsp.Normalize(buf);
+        Dsp.Fade(buf, 0.002f, 0.05f);
+        return buf;
+    }
+
+    private static float[] BuildGunReady()
+    {
+        // The hands settling the rifle: a cloth rub, the sling swivel and the safety, after the
+        // draw's bolt has gone home (the draw itself plays from the audio manager at the same moment).
+        var buf = new float[Dsp.Samples(0.9f)];
+        var rng = new XorShift(0xA20A);
+        Slide(buf, Sec(0.3f), 0.18f, 900f, 0.25f, rng);
+        Dsp.MetalTick(buf, Sec(0.52f), 0.45f, 3900f, 0.006f, rng);
+        Dsp.MetalTick(buf, Sec(0.7f), 0.7f, 1700f, 0.012f, rng);
         Dsp.Fade(buf, 0.002f, 0.05f);
         return buf;
     }
@@ -383,7 +444,7 @@ public static partial class SoundSynth
     {
         // Idling four-cylinder: 25 firings a second, 48 of them per loop so the
         // cylinder pattern repeats exactly at the seam.
-        const int period = 882;
+        int period = Dsp.Rate / 25;
         const int firings = 48;
         int n = period * firings;
         var buf = new float[n];

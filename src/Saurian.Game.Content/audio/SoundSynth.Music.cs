@@ -27,6 +27,53 @@ public static partial class SoundSynth
         public float LeadLowpass = 4000f, ChordLowpass = 1500f;
         public float EchoBeats = 0.75f, EchoFeedback = 0.28f;
         public uint Seed;
+        /// <summary>Pitch classes of the key, for varying the tune without leaving it.</summary>
+        public int[] Scale = [0, 2, 4, 5, 7, 9, 11];
+    }
+
+    // A loop plays its tune several times over, each time a little differently (an answering
+    // phrase, a breakdown, an ornamented return), so nothing repeats note for note within a minute.
+    private const float MinimumFormSeconds = 62f;
+
+    private static int ScaleStep(int midi, int steps, int[] scale)
+    {
+        int pc = ((midi % 12) + 12) % 12, octave = midi - pc;
+        int idx = Array.IndexOf(scale, pc);
+        if (idx < 0) return midi + (steps > 0 ? 1 : -1); // a note out of the key moves by a semitone
+        int j = idx + steps;
+        int oct = (int)MathF.Floor(j / (float)scale.Length);
+        j -= oct * scale.Length;
+        return octave + oct * 12 + scale[j];
+    }
+
+    private static MNote[] VaryMelody(MNote[] tune, int pass, int[] scale)
+    {
+        switch (pass % 4)
+        {
+            case 1: // the answer: notes off the beat step up the scale
+                return tune.Select(m => m.Beat % 1f != 0f || ((int)m.Beat & 1) == 1 ? m with { Midi = ScaleStep(m.Midi, 1, scale) } : m).ToArray();
+            case 2: // the breakdown: only the strong beats, held, an octave down
+            {
+                var kept = tune.Where(m => m.Beat % 2f == 0f).ToArray();
+                return kept.Select((m, i) => new MNote(m.Beat, (i + 1 < kept.Length ? kept[i + 1].Beat : m.Beat + 2f) - m.Beat, m.Midi - 12)).ToArray();
+            }
+            case 3: // the return, with a grace note before every long note
+            {
+                var list = new List<MNote>();
+                foreach (var m in tune)
+                {
+                    if (m.Len >= 1f && m.Beat >= 0.25f)
+                    {
+                        list.Add(new MNote(m.Beat - 0.25f, 0.22f, ScaleStep(m.Midi, 1, scale)));
+                        list.Add(m);
+                    }
+                    else list.Add(m);
+                }
+                return list.ToArray();
+            }
+            default:
+                return tune;
+        }
     }
 
     private static float[] BuildMenuMusic()
@@ -55,6 +102,7 @@ public static partial class SoundSynth
             Snare = "....x.......x...",
             Hat = "x.x.x.x.x.x.x.xo",
             Seed = 0x1001,
+            Scale = [2, 4, 5, 7, 9, 10, 0],
         };
         return RenderSong(s);
     }
@@ -92,6 +140,7 @@ public static partial class SoundSynth
             EchoBeats = 0.5f,
             EchoFeedback = 0.2f,
             Seed = 0x2002,
+            Scale = [7, 9, 11, 0, 2, 4, 6],
         };
         return RenderSong(s);
     }
@@ -131,6 +180,7 @@ public static partial class SoundSynth
             EchoBeats = 1f,
             EchoFeedback = 0.18f,
             Seed = 0x3003,
+            Scale = [4, 6, 7, 9, 11, 0, 2],
         };
         return RenderSong(s);
     }
@@ -139,7 +189,9 @@ public static partial class SoundSynth
     {
         int spb = s.SamplesPerBeat;
         int step = spb / 4;
-        int n = spb * 4 * s.Bars;
+        int passLen = spb * 4 * s.Bars;
+        int passes = Math.Max(1, (int)MathF.Ceiling(MinimumFormSeconds * Dsp.Rate / passLen));
+        int n = passLen * passes;
         var lead = new float[n];
         var chords = new float[n];
         var bass = new float[n];
@@ -147,31 +199,43 @@ public static partial class SoundSynth
         var rng = new XorShift(s.Seed);
         float beatSec = spb / (float)Dsp.Rate;
 
-        foreach (var m in s.Melody)
-            Note(lead, (int)(m.Beat * spb), m.Len * beatSec * 0.92f, m.Midi, 1f, s.LeadInst, true);
-
-        for (int bar = 0; bar < s.Bars; bar++)
+        for (int pass = 0; pass < passes; pass++)
         {
-            int barStart = bar * 16 * step;
-            for (int k = 0; k < 16; k++)
+            int at0 = pass * passLen;
+            int form = pass % 4;
+            foreach (var m in VaryMelody(s.Melody, pass, s.Scale))
+                Note(lead, at0 + (int)(m.Beat * spb), m.Len * beatSec * 0.92f, m.Midi, 1f, s.LeadInst, true);
+
+            for (int bar = 0; bar < s.Bars; bar++)
             {
-                if (s.ChordRhythm[k] == 'x')
+                int barStart = at0 + bar * 16 * step;
+                bool lastBar = bar == s.Bars - 1;
+                // the breakdown holds its chords and thins the drums; the return ends on a fill
+                string chordRhythm = form == 2 ? "x..............." : s.ChordRhythm;
+                string kick = form == 2 ? "x..............." : s.Kick;
+                string snare = form == 3 && lastBar ? "....x...x.x.xxxx" : form == 2 ? "................" : s.Snare;
+                string hat = form == 2 ? "x...x...x...x..." : s.Hat;
+                for (int k = 0; k < 16; k++)
                 {
-                    int len = StepsToNext(s.ChordRhythm, k);
-                    foreach (int c in s.Chords[bar])
-                        Note(chords, barStart + k * step, len * step / (float)Dsp.Rate * s.ChordGate, c, 0.4f, s.ChordInst, true);
+                    if (chordRhythm[k] == 'x')
+                    {
+                        int len = StepsToNext(chordRhythm, k);
+                        foreach (int c in s.Chords[bar])
+                            Note(chords, barStart + k * step, len * step / (float)Dsp.Rate * (form == 2 ? 1f : s.ChordGate), c, 0.4f, s.ChordInst, true);
+                    }
+                    char b = s.Bass[k];
+                    if (b != '.')
+                    {
+                        int len = StepsToNext(s.Bass, k);
+                        int midi = s.Roots[bar] + (b == 'o' ? 12 : b == 'f' ? 7 : 0);
+                        if (form == 1 && b == 'f') midi = s.Roots[bar] + 12; // the answer's bass climbs
+                        Note(bass, barStart + k * step, len * step / (float)Dsp.Rate * s.BassGate, midi, 1f, Inst.Bass, true);
+                    }
+                    int at = barStart + k * step;
+                    if (kick[k] != '.') Kick(drums, at, 1f, true);
+                    if (snare[k] != '.') Snare(drums, at, snare[k] == 'x' && Neighbours(snare, k) ? 0.55f : 0.8f, rng, true);
+                    if (hat[k] != '.') Hat(drums, at, hat[k] == 'o' ? 0.5f : 0.3f, hat[k] == 'o', rng, true);
                 }
-                char b = s.Bass[k];
-                if (b != '.')
-                {
-                    int len = StepsToNext(s.Bass, k);
-                    int midi = s.Roots[bar] + (b == 'o' ? 12 : b == 'f' ? 7 : 0);
-                    Note(bass, barStart + k * step, len * step / (float)Dsp.Rate * s.BassGate, midi, 1f, Inst.Bass, true);
-                }
-                int at = barStart + k * step;
-                if (s.Kick[k] != '.') Kick(drums, at, 1f, true);
-                if (s.Snare[k] != '.') Snare(drums, at, s.Snare[k] == 'x' && Neighbours(s.Snare, k) ? 0.55f : 0.8f, rng, true);
-                if (s.Hat[k] != '.') Hat(drums, at, s.Hat[k] == 'o' ? 0.5f : 0.3f, s.Hat[k] == 'o', rng, true);
             }
         }
 

@@ -134,7 +134,14 @@ internal struct Biquad
 /// <summary>Buffer, oscillator and envelope helpers shared by the sound builders.</summary>
 internal static class Dsp
 {
-    public const int Rate = 22050;
+    [ThreadStatic] private static int _rate;
+
+    /// <summary>Sample rate of the clip being built on this thread (44.1 kHz unless a builder says otherwise).</summary>
+    public static int Rate
+    {
+        get => _rate == 0 ? 44100 : _rate;
+        set => _rate = value;
+    }
     public const float TwoPi = 2f * MathF.PI;
 
     public static int Samples(float seconds) => Math.Max(1, (int)MathF.Round(seconds * Rate));
@@ -199,6 +206,36 @@ internal static class Dsp
                 buf[i] = dry[i] + feedback * lp.Low(back);
             }
         }
+    }
+
+    /// <summary>Takes out any constant offset: a loop loses its mean, a one-shot goes through a 15 Hz high-pass.</summary>
+    public static void RemoveDc(float[] buf, bool loop)
+    {
+        if (buf.Length == 0) return;
+        if (loop)
+        {
+            double mean = 0;
+            foreach (float x in buf) mean += x;
+            float m = (float)(mean / buf.Length);
+            for (int i = 0; i < buf.Length; i++) buf[i] -= m;
+            return;
+        }
+        var lp = new OnePole(15f, Rate);
+        for (int i = 0; i < buf.Length; i++) buf[i] = lp.High(buf[i]);
+    }
+
+    /// <summary>
+    /// Scales the clip to a loudness (integrated for loops, loudest 400 ms for one-shots), never
+    /// letting a sample pass maxPeak. Returns the loudness reached.
+    /// </summary>
+    public static float NormalizeLoudness(float[] buf, float targetLufs, bool loop, float maxPeak = 0.97f)
+    {
+        float now = loop ? Saurian.Engine.Loudness.Integrated(buf, 1, Rate) : Saurian.Engine.Loudness.MomentaryMax(buf, 1, Rate);
+        float peak = Saurian.Engine.Loudness.Peak(buf);
+        if (now <= Saurian.Engine.Loudness.Silence || peak < 1e-9f) return now;
+        float g = MathF.Min(Saurian.Engine.Loudness.FromDb(targetLufs - now), maxPeak / peak);
+        for (int i = 0; i < buf.Length; i++) buf[i] *= g;
+        return now + Saurian.Engine.Loudness.ToDb(g);
     }
 
     public static void Normalize(float[] buf, float peak = 0.9f)

@@ -35,6 +35,7 @@ public class SoundManager : Behaviour
         runtime.audio.masterVolume = Is_Mute != 0 ? 1f : 0f;
         if (Slider_Sound != null) Slider_Sound.value = Value_Sound;
         if (Slider_Music != null) Slider_Music.value = Value_Music;
+        SoundLevels.Apply(runtime.audio, Value_Sound, Value_Music);
     }
 
     public void SwitchBtn()
@@ -69,6 +70,12 @@ public class SoundManager : Behaviour
     {
         if (Text_SoundVol != null && Slider_Sound != null) Text_SoundVol.text = Percent(Slider_Sound.value);
         if (Text_MusicVol != null && Slider_Music != null) Text_MusicVol.text = Percent(Slider_Music.value);
+        // a slider moved by any means is heard at once, whoever listens to its events
+        var a = runtime.audio;
+        float sound = Slider_Sound != null ? Slider_Sound.value : a.GetCategoryVolume(AudioCategory.Effects);
+        float music = Slider_Music != null ? Slider_Music.value : a.GetCategoryVolume(AudioCategory.Music);
+        if (sound != a.GetCategoryVolume(AudioCategory.Effects) || music != a.GetCategoryVolume(AudioCategory.Music))
+            SoundLevels.Apply(a, sound, music);
     }
 
     /// <summary>A slider value as a whole percentage, e.g. "75%".</summary>

@@ -23,6 +23,10 @@ public class Sound_Manager : Behaviour
         }
         _instance = this;
         DontDestroyOnLoad(gameObject);
+        // the stored slider levels hold from the first scene on, settings panel open or not
+        SoundLevels.Apply(runtime.audio,
+            PlayerPrefs.HasKey(MyGamePrefs.SoundValue) ? PlayerPrefs.GetFloat(MyGamePrefs.SoundValue) : 1f,
+            PlayerPrefs.HasKey(MyGamePrefs.MusicValue) ? PlayerPrefs.GetFloat(MyGamePrefs.MusicValue) : 1f);
     }
 
     public override void Start()
@@ -51,10 +55,56 @@ public class Sound_Manager : Behaviour
         yield return Sound_tirano; yield return Sound_Zoom; yield return Sound_DinoHurt;
     }
 
+    /// <summary>A sound object by its field name; null for an unknown name.</summary>
+    public GameObject ObjectNamed(string field)
+        => field != null && typeof(Sound_Manager).GetField(field) is { } f && f.FieldType == typeof(GameObject) ? (GameObject)f.GetValue(this) : null;
+
     public static AudioSource Source(GameObject soundObject) => soundObject != null ? soundObject.GetComponent<AudioSource>() : null;
 
-    public static void Play(GameObject soundObject) => Source(soundObject)?.Play();
-    public static void Stop(GameObject soundObject) => Source(soundObject)?.Stop();
+    /// <summary>
+    /// Plays a sound object from its authored volume and pitch: a caller that lowered it for one
+    /// play (the fighting roar, the engine winding down) does not leave it lowered for the next.
+    /// </summary>
+    public static void Play(GameObject soundObject)
+    {
+        var s = Source(soundObject);
+        if (s == null) return;
+        Restore(soundObject, s);
+        s.Play();
+    }
+
+    /// <summary>Stops the object's own source and every positioned copy of it.</summary>
+    public static void Stop(GameObject soundObject)
+    {
+        Source(soundObject)?.Stop();
+        soundObject?.GetComponent<SoundPool>()?.StopAll();
+    }
+
+    internal static void Restore(GameObject soundObject, AudioSource s)
+    {
+        if (soundObject != null && AuthoredVolume.TryGetValue(soundObject.name, out float v)) s.volume = v;
+        s.pitch = 1f;
+    }
+
+    /// <summary>The mix group of a sound object: the Sound slider levels all but music, the Music slider the music and jingles.</summary>
+    public static AudioCategory CategoryOf(string field) => field switch
+    {
+        "Sound_Menu" or "Sound_LevelSel" or "gunsel" or "Sound_LeveFail" or "Sound_Levelcomplete" or "Sound_Win" => AudioCategory.Music,
+        "Sound_Button" or "Sound_GunUpgrade" => AudioCategory.Interface,
+        "Sound_Forest" or "Sound_Desert" => AudioCategory.Ambience,
+        "Sound_DinoAttack" or "Sound_Carnotaurus" or "Sound_Para" or "Sound_Steg" or "Sound_Tric" or "Sound_tirano" or "Sound_DinoHurt" => AudioCategory.Voices,
+        _ => AudioCategory.Effects,
+    };
+
+    /// <summary>Sounds that come from a place in the world, with how many may sound at once and how far they carry.</summary>
+    internal static readonly Dictionary<string, (int voices, float near, float far)> Placed = new()
+    {
+        ["Sound_DinoAttack"] = (4, 12f, 900f), ["Sound_Carnotaurus"] = (3, 12f, 900f), ["Sound_Para"] = (3, 12f, 900f),
+        ["Sound_Steg"] = (3, 12f, 900f), ["Sound_Tric"] = (3, 12f, 900f), ["Sound_tirano"] = (3, 15f, 1200f),
+        ["Sound_DinoHurt"] = (4, 10f, 700f), ["Sound_DinoWalkGrass"] = (6, 6f, 250f), ["Sound_DinoWalkMud"] = (4, 6f, 250f),
+        // the ambience beds' birds and gusts
+        ["Sound_Forest"] = (3, 25f, 600f), ["Sound_Desert"] = (3, 25f, 600f),
+    };
 
     public static void SetVolume(GameObject soundObject, float volume)
     {
@@ -79,8 +129,10 @@ public class Sound_Manager : Behaviour
         ("Sound_Tric", 0.8f), ("Sound_tirano", 0.9f), ("Sound_Zoom", 0.6f), ("Sound_DinoHurt", 0.8f),
     };
 
+    static readonly Dictionary<string, float> AuthoredVolume = Authored.ToDictionary(a => a.field, a => a.volume);
+
     /// <summary>Builds the manager with its 24 sound objects. Every scene that wants sound adds one; duplicates retire themselves.</summary>
-    public static GameObject Create(Func<string, AudioClip> clipFor, Func<string, bool> isLoop)
+    public static GameObject Create(Func<string, AudioClip> clipFor, Func<string, bool> isLoop, Func<string, AudioClip[]> spotsFor = null, Func<string, AudioClip[]> takesFor = null)
     {
         var root = new GameObject("Sound_Manager");
         var mgr = root.AddComponent<Sound_Manager>();
@@ -93,6 +145,17 @@ public class Sound_Manager : Behaviour
             src.loop = isLoop(field);
             src.volume = volume;
             src.playOnAwake = false;
+            src.category = CategoryOf(field);
+            if (Placed.TryGetValue(field, out var place))
+            {
+                var pool = go.AddComponent<SoundPool>();
+                pool.Size = place.voices;
+                pool.MinDistance = place.near;
+                pool.MaxDistance = place.far;
+                pool.Takes = takesFor?.Invoke(field) ?? Array.Empty<AudioClip>();
+            }
+            var spots = spotsFor?.Invoke(field);
+            if (spots != null && spots.Length > 0) go.AddComponent<AmbienceSpots>().Clips = spots;
             typeof(Sound_Manager).GetField(field)!.SetValue(mgr, go);
         }
         return root;

@@ -1,6 +1,6 @@
 namespace Saurian.Game;
 
-/// <summary>Menu and result music plus the button click, re-levelled by the settings sliders.</summary>
+/// <summary>Menu and result music plus the button click; the settings sliders level their mix groups.</summary>
 public class Sounds : Behaviour
 {
     public static Sounds myScript;
@@ -29,20 +29,19 @@ public class Sounds : Behaviour
         Sound_Manager.Stop(Music_LF);
     }
 
+    /// <summary>The music slider levels every music loop and jingle (the music group), not one source.</summary>
     public void SetVolume_Music()
     {
         var slider = SoundManager.myScript?.Slider_Music;
         if (slider == null) return;
-        float v = slider.value;
-        Sound_Manager.SetVolume(Music_Menu, Vol_Menu / 100f * (v * 100f));
-        Sound_Manager.SetVolume(Music_LC, v);
-        Sound_Manager.SetVolume(Music_LF, v);
+        runtime.audio.SetCategoryVolume(AudioCategory.Music, slider.value);
     }
 
+    /// <summary>The sound slider levels every effect, voice, ambience and interface sound.</summary>
     public void SetVolume_Sound()
     {
-        var slider = SoundManager.myScript?.Slider_Sound;
-        if (slider == null) return;
-        Sound_Manager.SetVolume(Sound_Button, Vol_Button / 100f * (slider.value * 100f));
+        var m = SoundManager.myScript;
+        if (m?.Slider_Sound == null) return;
+        SoundLevels.Apply(runtime.audio, m.Slider_Sound.value, runtime.audio.GetCategoryVolume(AudioCategory.Music));
     }
 }

@@ -77,7 +77,7 @@ public class Dinos_Controller : Behaviour
         var goal = _target.transform.position;
         GroundWalk.Face(transform, goal);
         Distance = GroundWalk.FlatDistance(transform.position, goal);
-        if (!HuntSound.IsPlaying(m => m.Sound_DinoWalkGrass)) HuntSound.Play(m => m.Sound_DinoWalkGrass);
+        HuntSound.Steps(transform);
         if (Distance > 0.3f)
         {
             m_CurrentDinoState = m_CurrentDinoState == Dino_State.Run ? Dino_State.Run : Dino_State.Walk;
@@ -89,8 +89,8 @@ public class Dinos_Controller : Behaviour
         if (FightingLevel(PlayerPrefs))
         {
             m_CurrentDinoState = Dino_State.Attack;
-            HuntSound.Play(m => m.Sound_DinoAttack);
-            HuntSound.SetVolume(m => m.Sound_DinoAttack, 0.15f);
+            // the fighting roar is played at 0.15 of its volume, for this play only
+            HuntSound.Voice(transform, CreatureVoice.Kind.Charge, 0.15f);
         }
         else m_CurrentDinoState = draw == 1 ? Dino_State.Eat : Dino_State.Idle;
     }
@@ -102,6 +102,8 @@ public class Dinos_Controller : Behaviour
         {
             m_CurrentDinoState = Dino_State.Idle;
             Invoke(GotoBehaviour, 0.3f);
+            // the herd answers the shot one by one, not all in the same instant
+            HuntSound.Voice(transform, CreatureVoice.Kind.Alert, 1f, runtime.cosmeticRandom.Range(0.25f, 1.4f));
         }
     }
 
@@ -118,7 +120,7 @@ public class Dinos_Controller : Behaviour
             var goal = RunAway_Target.transform.position;
             GroundWalk.Face(transform, goal);
             transform.position = GroundWalk.StepToward(transform.position, goal, mf_RunSpeed * mf_WalkSpeed * StepTime, ground);
-            if (HuntSound.IsPlaying(m => m.Sound_DinoAttack)) HuntSound.Stop(m => m.Sound_DinoAttack);
+            if (HuntSound.IsPlayingFrom(m => m.Sound_DinoAttack, transform)) HuntSound.StopFrom(m => m.Sound_DinoAttack, transform);
             if (GroundWalk.FlatDistance(transform.position, goal) == 0f)
             {
                 CancelInvoke(CheckforNextBehaviour);
@@ -128,6 +130,7 @@ public class Dinos_Controller : Behaviour
         else if (Is_Attack && mf_Health > 0f)
         {
             if (Player == null) return;
+            if (m_CurrentDinoState != Dino_State.Run) HuntSound.Voice(transform, CreatureVoice.Kind.Charge);
             m_CurrentDinoState = Dino_State.Run;
             var p = Player.transform.position;
             GroundWalk.Face(transform, p);
@@ -143,7 +146,7 @@ public class Dinos_Controller : Behaviour
     {
         CancelInvoke(CheckforNextBehaviour);
         HuntSound.StopAll();
-        HuntSound.Play(m => m.Sound_DinoAttack);
+        HuntSound.Voice(transform, CreatureVoice.Kind.Charge);
         m_CurrentDinoState = Dino_State.Attack;
         var gm = GameManager.myScript;
         if (gm == null || gm.m_CurrentGameState == GameState.Level_Complete || gm.m_CurrentGameState == GameState.Level_Fail) return;
@@ -168,7 +171,7 @@ public class Dinos_Controller : Behaviour
         CancelInvoke(CheckforNextBehaviour);
         mf_Health -= _val;
         Check_Health();
-        HuntSound.Play(m => m.Sound_DinoHurt);
+        HuntSound.Voice(transform, CreatureVoice.Kind.Hurt);
     }
 
     public void Check_Health()

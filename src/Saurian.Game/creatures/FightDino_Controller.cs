@@ -21,7 +21,7 @@ public class FightDino_Controller : Behaviour
         _animator?.SetInteger("AnimCount", 1);
         if (Target == null) return;
         transform.position = GroundWalk.StepToward(transform.position, Target.transform.position, WalkSpeed * Time.deltaTime, ground);
-        if (!HuntSound.IsPlaying(m => m.Sound_DinoWalkGrass)) HuntSound.Play(m => m.Sound_DinoWalkGrass);
+        HuntSound.Steps(transform);
         if (GroundWalk.FlatDistance(transform.position, Target.transform.position) == 0f)
         {
             if (_animator != null)
@@ -35,6 +35,6 @@ public class FightDino_Controller : Behaviour
 
     public void PlaySound()
     {
-        if (!HuntSound.IsPlaying(m => m.Sound_DinoAttack)) HuntSound.Play(m => m.Sound_DinoAttack);
+        if (!HuntSound.IsVoicing(transform)) HuntSound.Voice(transform, CreatureVoice.Kind.Charge);
     }
 }

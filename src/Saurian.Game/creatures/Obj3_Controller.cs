@@ -20,7 +20,7 @@ public class Obj3_Controller : Behaviour
         _animator?.SetInteger("AnimCount", 1);
         if (Target == null) return;
         transform.position = GroundWalk.StepToward(transform.position, Target.transform.position, WalkSpeed * Time.deltaTime, ground);
-        if (!HuntSound.IsPlaying(m => m.Sound_DinoWalkGrass)) HuntSound.Play(m => m.Sound_DinoWalkGrass);
+        HuntSound.Steps(transform);
         if (GroundWalk.FlatDistance(transform.position, Target.transform.position) == 0f) _animator?.SetInteger("AnimCount", 7);
     }
 }

@@ -9,6 +9,7 @@ public class Safari_Movement : Behaviour
     public float mf_Delay = 1f;
     public GameObject[] Wheels = Array.Empty<GameObject>();
     public bool Is_WheelRot;
+    bool arrived;
 
     // the ground under the wheels (null on flat test grounds)
     Terrain ground;
@@ -28,10 +29,18 @@ public class Safari_Movement : Behaviour
         if (gm == null || gm.m_CurrentGameState != GameState.Level_Fail)
         {
             Is_WheelRot = true;
+            // a jeep under way runs at full revs, whatever an intro drive left the engine at
+            if (!arrived) HuntSound.SetPitch(m => m.Sound_VehicleMovement, 1f);
             // over the ground, not through it: the rider's view rises and falls with the track
             transform.position = GroundWalk.StepToward(transform.position, Safari_Target.transform.position, mf_Speed * Dinos_Controller.StepInterval, ground);
         }
-        if (GroundWalk.FlatDistance(transform.position, Safari_Target.transform.position) == 0f) Is_WheelRot = false;
+        if (GroundWalk.FlatDistance(transform.position, Safari_Target.transform.position) == 0f)
+        {
+            Is_WheelRot = false;
+            // the jeep pulls up with a squeal once, at the end of its drive
+            if (!arrived) HuntSound.Play(m => m.Sound_Brake);
+            arrived = true;
+        }
         else if (Is_WheelRot)
             foreach (var w in Wheels)
                 if (w != null) w.transform.Rotate(Vector3.UnitX, 3f, Space.Self);

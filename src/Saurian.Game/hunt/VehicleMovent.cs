@@ -12,6 +12,7 @@ public class VehicleMovent : Behaviour
     public GameObject[] Back_Lights = Array.Empty<GameObject>();
     public bool Is_Rotate;
     public bool StartLev;
+    bool braking;
 
     public override void Awake() => myScript = this;
 
@@ -42,6 +43,8 @@ public class VehicleMovent : Behaviour
                 mf_Speed -= 1.1f * Time.deltaTime;
             }
             HuntSound.SetPitch(m => m.Sound_VehicleMovement, 0.5f);
+            if (!braking) HuntSound.Play(m => m.Sound_Brake);
+            braking = true;
         }
         if (TimerTime >= d)
         {

@@ -15,7 +15,12 @@ public class ZoomSlider : Behaviour, IPointerDownHandler, IPointerUpHandler
     public override void Start()
     {
         if (MySlider == null) MySlider = GetComponent<Slider>();
-        MySlider?.onValueChanged.AddListener(_ => SliderState(Is_AtSlider));
+        MySlider?.onValueChanged.AddListener(_ =>
+        {
+            SliderState(Is_AtSlider);
+            // the scope's servo whirrs while the zoom moves, once per burst of steps
+            if (!HuntSound.IsPlaying(m => m.Sound_Zoom)) HuntSound.Play(m => m.Sound_Zoom);
+        });
     }
 
     public void SliderState(bool Is_SliderState)

@@ -23,6 +23,10 @@ public class genericShooter : Behaviour
     public AudioSource fireAudioSource;
     public AudioClip emptySound;
     public AudioClip fireSound, readySound, reloadSound;
+    /// <summary>How the land answers this gun's shot, per theme (forest, desert); none keeps the manager's echo.</summary>
+    public AudioClip[] echoSounds;
+    /// <summary>0..1 from the rifle table: a suppressed shot wakes a fainter echo.</summary>
+    public float Suppression;
     public int ammoToReload = 20;
     public int projectilecount = 1;
     public float inaccuracy = 0.02f;
@@ -253,7 +257,8 @@ public class genericShooter : Behaviour
         currentammo -= 1;
         StartCoroutine(EjectShell(shellejectdelay));
         HuntSound.Stop(m => m.Sound_BeforeFire);
-        HuntSound.Play(m => m.Sound_AfterFire);
+        int theme = GameManager.myScript != null ? GameManager.myScript._selectedTheme : 1;
+        HuntSound.Echo(echoSounds != null && theme >= 1 && theme <= echoSounds.Length ? echoSounds[theme - 1] : null, Suppression);
         if (currentammo <= 0)
         {
             Is_Fire = false;

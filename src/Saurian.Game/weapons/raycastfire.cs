@@ -138,7 +138,8 @@ public class raycastfire : Behaviour
         PlayAreaManager._instance?.Show_ShotProp();
         if (row.HeadShot) MyGamePrefs.Count_HeadShot++;
         else MyGamePrefs.Count_BodyShot++;
-        if (row.KillSound) HuntSound.Play(m => m.Sound_Carnotaurus);
+        // every species dies with its own voice, from where it falls
+        HuntSound.Voice(dino != null ? dino.transform : ptera.transform, CreatureVoice.Kind.Death);
     }
 
     public void Disable_GunControll()

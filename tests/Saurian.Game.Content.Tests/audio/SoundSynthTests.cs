@@ -8,9 +8,10 @@ public class SoundSynthTests
     // Every sound object of the audio manager: whether it loops and how long its clip should be.
     public static TheoryData<string, bool, float, float> Objects => new()
     {
-        { "Sound_Menu", true, 8f, 16f },
-        { "Sound_LevelSel", true, 8f, 16f },
-        { "gunsel", true, 8f, 16f },
+        // music plays a minute's form before it comes round
+        { "Sound_Menu", true, 60f, 75f },
+        { "Sound_LevelSel", true, 60f, 80f },
+        { "gunsel", true, 60f, 75f },
         { "Sound_Forest", true, 6f, 20f },
         { "Sound_Desert", true, 6f, 20f },
         { "Sound_VehicleMovement", true, 0.5f, 5f },
@@ -42,13 +43,20 @@ public class SoundSynthTests
         float[] s = clip.samples;
 
         Assert.NotEqual("soft_click", clip.name); // a real mapping, not the fallback
-        Assert.Equal(SoundSynth.SampleRate, clip.frequency);
+        // long music loops at 22.05 kHz, everything else with its top end at 44.1 kHz
+        Assert.Equal(SoundSynth.RateFor(field), clip.frequency);
+        Assert.Equal(field is "Sound_Menu" or "Sound_LevelSel" or "gunsel" ? SoundSynth.MusicRate : SoundSynth.SampleRate, clip.frequency);
         Assert.Equal(1, clip.channels);
         Assert.InRange(clip.length, minSeconds, maxSeconds);
         Assert.All(s, x => Assert.True(float.IsFinite(x)));
         float peak = s.Max(MathF.Abs);
-        Assert.InRange(peak, 0.5f, 1f);
-        Assert.True(Rms(s) > 0.02f, $"{field} is nearly silent");
+        // levelled by loudness, not by peak: quiet groups peak lower, nothing reaches full scale
+        Assert.InRange(peak, 0.1f, 0.98f);
+        float target = SoundSynth.TargetOf(clip.name);
+        float lufs = loop ? Loudness.Integrated(s, 1, clip.frequency) : Loudness.MomentaryMax(s, 1, clip.frequency);
+        Assert.True(MathF.Abs(lufs - target) <= 1f || (peak >= 0.97f && lufs < target),
+            $"{field} is at {lufs:F1} LUFS, its group's target is {target:F1}");
+        Assert.True(MathF.Abs(s.Average()) < 0.002f, $"{field} has an offset of {s.Average():F4}");
         Assert.Equal(loop, SoundSynth.IsLoop(field));
 
         if (loop)
@@ -61,7 +69,7 @@ public class SoundSynthTests
         else
         {
             // Playback starts and stops against silence, so both ends must sit at zero.
-            int ms = SoundSynth.SampleRate / 1000;
+            int ms = clip.frequency / 1000;
             Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[1]) < 0.02f, $"{field} starts with a click");
             Assert.True(s.TakeLast(ms).Max(MathF.Abs) < 0.01f, $"{field} ends with a click");
         }
@@ -115,6 +123,55 @@ public class SoundSynthTests
             AudioClip fresh = SoundSynth.BuildUncached(field);
             Assert.NotSame(cached.samples, fresh.samples);
             Assert.True(cached.samples.AsSpan().SequenceEqual(fresh.samples), $"{field} is not deterministic");
+        }
+    }
+
+    [Theory]
+    [InlineData("Sound_DinoAttack")]
+    [InlineData("Sound_Carnotaurus")]
+    [InlineData("Sound_tirano")]
+    [InlineData("Sound_Para")]
+    [InlineData("Sound_Steg")]
+    [InlineData("Sound_Tric")]
+    [InlineData("Sound_DinoHurt")]
+    public void Every_creature_call_has_two_more_takes_at_the_same_loudness(string field)
+    {
+        var main = SoundSynth.ForSoundObject(field);
+        var takes = SoundSynth.VoiceTakes(field);
+        Assert.Equal(2, takes.Length);
+        float target = SoundSynth.TargetOf(main.name);
+        foreach (var t in takes)
+        {
+            Assert.NotEqual(main.name, t.name);
+            Assert.True(MathF.Abs(t.length - main.length) > 0.05f, $"{t.name} is as long as {main.name}");
+            Assert.InRange(Loudness.MomentaryMax(t.samples, 1, t.frequency), target - 1f, target + 1f);
+            Assert.True(MathF.Abs(t.samples[0]) < 0.01f && MathF.Abs(t.samples[^1]) < 0.01f);
+        }
+        Assert.Empty(SoundSynth.VoiceTakes("Sound_Button"));
+    }
+
+    [Theory]
+    [InlineData("Sound_Menu")]
+    [InlineData("Sound_LevelSel")]
+    [InlineData("gunsel")]
+    public void Music_does_not_repeat_note_for_note_within_a_minute(string field)
+    {
+        var clip = SoundSynth.ForSoundObject(field);
+        float[] s = clip.samples;
+        // any repeat of a tune falls on a whole number of beats; look at every half-beat lag
+        // from one second to the end of the first minute (the clip wraps round, as the loop does)
+        int n = s.Length, window = n / 4;
+        for (float lag = 1f; lag < 60f && lag < clip.length; lag += 0.1f)
+        {
+            int d = (int)(lag * clip.frequency);
+            double xy = 0, xx = 0, yy = 0;
+            for (int i = 0; i < window; i += 3)
+            {
+                float a = s[i], b = s[(i + d) % n];
+                xy += a * b; xx += a * a; yy += b * b;
+            }
+            double corr = xy / Math.Sqrt(xx * yy + 1e-12);
+            Assert.True(corr < 0.9, $"{field} repeats itself {lag:F1} s later (correlation {corr:F2})");
         }
     }
 

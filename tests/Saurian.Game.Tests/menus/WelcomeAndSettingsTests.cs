@@ -60,13 +60,17 @@ public class WelcomeAndSettingsTests
     public void The_music_slider_levels_the_menu_music_without_compounding_on_later_visits()
     {
         var r = new MenuRig().Quiet().Load("Menu");
+        // the slider levels the music group; the source keeps its authored volume
         var music = Sound_Manager.Source(Sound_Manager._instance.Sound_Menu)!;
         float authored = music.volume;
         SoundManager.myScript.Slider_Music.value = 0.5f;
-        Assert.Equal(authored * 0.5f, music.volume, 3);
+        Assert.Equal(authored * 0.5f, r.rt.audio.EffectiveVolume(music), 3);
+        Assert.Equal(authored, music.volume, 3);
         r.Load("Menu"); // the panel stored the slider when the old menu went away
         r.Load("Menu");
         Assert.Equal(0.5f, r.prefs.GetFloat(MyGamePrefs.MusicValue), 3);
-        Assert.Equal(authored * 0.5f, Sound_Manager.Source(Sound_Manager._instance.Sound_Menu)!.volume, 3);
+        music = Sound_Manager.Source(Sound_Manager._instance.Sound_Menu)!;
+        Assert.Equal(authored * 0.5f, r.rt.audio.EffectiveVolume(music), 3);
+        Assert.Equal(authored, music.volume, 3);
     }
 }

@@ -18,6 +18,7 @@ public static class HuntLevels
         body.transform.SetParent(parent, false);
         body.transform.localPosition = pos;
         body.transform.localRotation = Quat.Euler(0f, yaw, 0f);
+        body.AddComponent<CreatureVoice>().Species = species;
         return body;
     }
 

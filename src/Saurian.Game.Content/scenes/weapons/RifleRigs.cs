@@ -150,9 +150,12 @@ public static class RifleRigs
         var audioGo = Child("Audio", gunGo.transform, Vector3.Zero);
         shooter.myAudioSource = audioGo.AddComponent<AudioSource>();
         shooter.fireAudioSource = gunGo.AddComponent<AudioSource>();
-        shooter.fireSound = Saurian.Game.Content.Audio.SoundSynth.RifleShot();
+        // each rifle its own report: the suppressor and the barrel shape it
+        shooter.fireSound = Saurian.Game.Content.Audio.SoundSynth.RifleShot(d.Suppression, Math.Clamp((d.BarrelLength - 0.55f) / 0.35f, 0f, 1f));
+        shooter.echoSounds = new[] { Saurian.Game.Content.Audio.SoundSynth.ShotEcho(1), Saurian.Game.Content.Audio.SoundSynth.ShotEcho(2) };
+        shooter.Suppression = d.Suppression;
         shooter.reloadSound = Saurian.Game.Content.Audio.SoundSynth.RifleReload();
-        shooter.readySound = Saurian.Game.Content.Audio.SoundSynth.GunDraw();
+        shooter.readySound = Saurian.Game.Content.Audio.SoundSynth.GunReady();
         shooter.fireAudioSource.volume = 1f - d.Suppression * 0.6f;
 
         var scopeView = gunGo.AddComponent<ScopeView>();

@@ -25,7 +25,11 @@ public static class WorldBuilder
         ApplyAtmosphere(theme, scene.renderSettings);
         info.Sun = MakeSun(theme, root, scene);
         (info.Terrain, info.Collider) = MakeTerrain(theme, ground, root);
-        if (theme == 1) MakeWater(ground, root);
+        if (theme == 1)
+        {
+            MakeWater(ground, root);
+            root.AddComponent<MudLine>().WaterLevel = ground.WaterLevel;
+        }
         info.Vegetation = MakeScenery(theme, root, out info.PropCount);
         return info;
     }
