@@ -12,6 +12,7 @@ public class SoundPoolTests
         public Rig(Func<string, AudioClip[]> spots = null)
         {
             Sound_Manager._instance = null;
+            GameManager.myScript = null; // a hunt of an earlier test must not stop the jeep
             // two seconds of a quiet tone for every object, the loops where the game loops
             var root = Sound_Manager.Create(f => new AudioClip(f, Enumerable.Range(0, 200).Select(i => 0.1f * MathF.Sin(i * 0.3f)).ToArray(), 100),
                 f => f is "Sound_Forest" or "Sound_Desert" or "Sound_VehicleMovement", spots);
