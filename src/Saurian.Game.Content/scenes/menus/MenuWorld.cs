@@ -137,7 +137,9 @@ internal static class MenuWorld
             .AddCone(1.6f, 0.9f, 7, Color.Hex("#4c7d33"), false, At(0, 2.1f, 0))
             .ToMesh("MenuTreeFern");
         var rock = new MeshBuilder(Shading.Flat).AddEllipsoid(new Vector3(1.2f, 0.75f, 1f), Color.Hex("#8a847a"), 7, 4).ToMesh("MenuRock");
-        var grass = new MeshBuilder().AddGrassClump(0.9f, 0.8f, Color.Hex("#44652a"), Color.Hex("#a6b45a"), 5).ToMesh("MenuGrass");
+        // tufts of thin leaning blades, as in the hunting grounds; some in flower
+        var grass = WorldProps.Grass(Color.Hex("#35541f"), Color.Hex("#8fb04a"), 0.5f, 0.6f, 10, false, default, 5);
+        var flowers = WorldProps.Grass(Color.Hex("#3a5a22"), Color.Hex("#7fa040"), 0.5f, 0.55f, 10, true, Color.Hex("#f2d65a"), 6);
         var mat = new Material(Color.white, "Props");
         var grassMat = new Material(Color.white, "Grass") { doubleSided = true };
 
@@ -169,7 +171,8 @@ internal static class MenuWorld
         Place(broad, mat, 18, 20f, 52f, 0.9f, 1.4f);
         Place(fern, mat, 10, 14f, 30f, 0.8f, 1.2f);
         Place(rock, mat, 14, 8f, 45f, 0.5f, 1.8f, small: true);
-        Place(grass, grassMat, 90, 2f, 34f, 0.8f, 1.5f, small: true);
+        Place(grass, grassMat, 70, 2f, 34f, 0.9f, 1.6f, small: true);
+        Place(flowers, grassMat, 25, 2f, 30f, 0.9f, 1.4f, small: true);
     }
 
     // --- creatures ------------------------------------------------------------------------------
