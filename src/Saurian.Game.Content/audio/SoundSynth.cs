@@ -84,6 +84,8 @@ public static partial class SoundSynth
         }
     }
 
+    // The roar specs live in another part of the class: the builders read them when a sound is
+    // first made, after every static field is set.
     private static readonly Dictionary<string, Func<float[]>> Builders = new()
     {
         ["menu_music"] = BuildMenuMusic,
@@ -101,13 +103,13 @@ public static partial class SoundSynth
         ["rifle_shot"] = BuildRifleShot,
         ["rifle_reload"] = BuildRifleReload,
         ["shot_echo"] = BuildShotEcho,
-        ["roar_attack"] = () => BuildRoar(AttackSpec),
-        ["roar_carnotaurus"] = () => BuildRoar(CarnotaurusSpec),
-        ["roar_tyrannosaur"] = () => BuildRoar(TyrannosaurSpec),
-        ["call_parasaur"] = () => BuildRoar(ParasaurSpec),
-        ["bellow_stegosaur"] = () => BuildRoar(StegosaurSpec),
-        ["bellow_triceratops"] = () => BuildRoar(TriceratopsSpec),
-        ["hurt_cry"] = () => BuildRoar(HurtSpec),
+        ["roar_attack"] = () => BuildRoar(AttackSpec!),
+        ["roar_carnotaurus"] = () => BuildRoar(CarnotaurusSpec!),
+        ["roar_tyrannosaur"] = () => BuildRoar(TyrannosaurSpec!),
+        ["call_parasaur"] = () => BuildRoar(ParasaurSpec!),
+        ["bellow_stegosaur"] = () => BuildRoar(StegosaurSpec!),
+        ["bellow_triceratops"] = () => BuildRoar(TriceratopsSpec!),
+        ["hurt_cry"] = () => BuildRoar(HurtSpec!),
         ["footsteps_grass"] = BuildFootstepsGrass,
         ["footsteps_mud"] = BuildFootstepsMud,
         ["vehicle_engine"] = BuildVehicleEngine,

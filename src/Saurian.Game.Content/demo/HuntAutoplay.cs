@@ -24,14 +24,14 @@ public class HuntAutoplay : Behaviour, IInputSource
     public bool finished;
     public int shotsFired;
 
-    IInputSource previous;
+    IInputSource? previous;
     // what the next frame's input says
     Vector2 pointer;
     bool mouseDown;
     readonly List<KeyCode> taps = new();
     float scroll;
 
-    GameObject target;
+    GameObject? target;
     float onTargetTime, waitTimer = 0.8f;
     Vector2 pressPoint;
     bool dragging, regrab;
@@ -42,7 +42,7 @@ public class HuntAutoplay : Behaviour, IInputSource
     int tutorialStep;
     // last frame's view and target, to see where both will be when the shot goes off
     Vector3 lastCamPos, lastCamFwd, lastTargetPos;
-    GameObject lastSeen;
+    GameObject? lastSeen;
 
     public override void Awake()
     {
@@ -168,11 +168,11 @@ public class HuntAutoplay : Behaviour, IInputSource
     }
 
     /// <summary>The nearest living creature that still counts toward the objective (any living one otherwise).</summary>
-    static GameObject PickTarget(Vector3 from, GameObject avoid)
+    static GameObject? PickTarget(Vector3 from, GameObject? avoid)
     {
         var info = Level_Info._instance;
         if (info == null) return null;
-        GameObject best = null;
+        GameObject? best = null;
         float bestScore = float.MaxValue;
         foreach (var t in info.Targets)
         {
@@ -201,16 +201,16 @@ public class HuntAutoplay : Behaviour, IInputSource
         return Mathf.Clamp(MathF.Ceiling((45f - fov) / zm), 1f, 10f);
     }
 
-    static Collider AimCollider(GameObject t, bool head)
+    static Collider? AimCollider(GameObject t, bool head)
     {
-        Collider body = null;
+        Collider? body = null;
         foreach (var c in t.GetComponentsInChildren<Collider>())
         {
             if (!HitTable.TryGet(c.tag, out var row)) continue;
             if (c.tag.EndsWith("_Head")) { if (head) return c; }
             else body ??= c;
         }
-        return body ?? (head ? null : null);
+        return body;
     }
 
     static Vector3 Centre(Collider c) => c.bounds.size.LengthSquared() > 0f ? c.bounds.center : c.transform.position;
@@ -279,7 +279,7 @@ public class HuntAutoplay : Behaviour, IInputSource
 
     static bool OnTarget(RaycastHit hit, GameObject t)
     {
-        var owner = (Component)hit.collider.GetComponentInParent<Dinos_Controller>() ?? hit.collider.GetComponentInParent<Ptera_Controller>();
+        var owner = (Component?)hit.collider.GetComponentInParent<Dinos_Controller>() ?? hit.collider.GetComponentInParent<Ptera_Controller>();
         return owner != null && owner.gameObject == t;
     }
 

@@ -6,7 +6,7 @@ namespace Saurian.Game;
 /// </summary>
 public class SoundManager : Behaviour
 {
-    public static SoundManager myScript;
+    public static SoundManager? myScript;
     public const float KnobOnX = 28.1f;
 
     public Text Text_SoundVol, Text_MusicVol;

@@ -6,7 +6,7 @@ namespace Saurian.Game;
 /// </summary>
 public class Sound_Manager : Behaviour
 {
-    public static Sound_Manager _instance;
+    public static Sound_Manager? _instance;
 
     public GameObject Sound_Menu, Sound_LevelSel, Sound_LeveFail, Sound_Levelcomplete, Sound_Button, Sound_Win,
         gunsel, Sound_GunUpgrade, Sound_Forest, Sound_Desert, Sound_BeforeFire, Sound_AfterFire, Sound_DinoAttack,
@@ -51,7 +51,7 @@ public class Sound_Manager : Behaviour
         yield return Sound_tirano; yield return Sound_Zoom; yield return Sound_DinoHurt;
     }
 
-    public static AudioSource Source(GameObject soundObject) => soundObject != null ? soundObject.GetComponent<AudioSource>() : null;
+    public static AudioSource? Source(GameObject? soundObject) => soundObject != null ? soundObject.GetComponent<AudioSource>() : null;
 
     public static void Play(GameObject soundObject) => Source(soundObject)?.Play();
     public static void Stop(GameObject soundObject) => Source(soundObject)?.Stop();

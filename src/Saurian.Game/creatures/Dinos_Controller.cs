@@ -11,8 +11,8 @@ public class Dinos_Controller : Behaviour
     public static Dinos_Controller _instance;
 
     public Dino_State m_CurrentDinoState;
-    public GameObject Player;
-    public Animator Dino_Animator;
+    public GameObject? Player;
+    public Animator? Dino_Animator;
     public GameObject _target;
     public GameObject RunAway_Target;
     public float mf_Health = 100f;
@@ -42,7 +42,7 @@ public class Dinos_Controller : Behaviour
     static float StepTime => StepInterval;
 
     // the world's ground: every step lands on it (null on flat test grounds)
-    Terrain ground;
+    Terrain? ground;
 
     public override void Start()
     {

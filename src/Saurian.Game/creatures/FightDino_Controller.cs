@@ -6,9 +6,9 @@ public class FightDino_Controller : Behaviour
     public GameObject Target;
     public float WalkSpeed = 1f;
     public float Delay_anim;
-    public Animator _animator;
+    public Animator? _animator;
 
-    Terrain ground;
+    Terrain? ground;
 
     public override void Start()
     {

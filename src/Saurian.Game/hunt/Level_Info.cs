@@ -49,7 +49,7 @@ public class Level_Info : Behaviour
         PushTargets(1, 0);
     }
 
-    static T At<T>(T[] a, int i) where T : class => a != null && i >= 0 && i < a.Length ? a[i] : null;
+    static T? At<T>(T[] a, int i) where T : class => a != null && i >= 0 && i < a.Length ? a[i] : null;
 
     public void PushTargets(int ValueI, int ValueJ)
     {

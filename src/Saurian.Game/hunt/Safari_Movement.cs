@@ -11,7 +11,7 @@ public class Safari_Movement : Behaviour
     public bool Is_WheelRot;
 
     // the ground under the wheels (null on flat test grounds)
-    Terrain ground;
+    Terrain? ground;
 
     public override void Start()
     {

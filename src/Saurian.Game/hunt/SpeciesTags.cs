@@ -10,5 +10,5 @@ public static class SpeciesTags
 
     public static string Body(int s) => s == Species.Ptera ? "Ptera" : Prefix[s] + "_Body";
     /// <summary>The head tag, or null for species without one.</summary>
-    public static string Head(int s) => s == Species.Ptera || s == Species.Dime ? null : Prefix[s] + "_Head";
+    public static string? Head(int s) => s == Species.Ptera || s == Species.Dime ? null : Prefix[s] + "_Head";
 }

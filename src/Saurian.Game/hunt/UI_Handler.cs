@@ -44,7 +44,7 @@ public class UI_Handler : Behaviour
     }
 
     /// <summary>Switches a panel's canvas on or off (the panel object itself stays active).</summary>
-    public void SetPanel(ButtonAnims panel, bool on)
+    public void SetPanel(ButtonAnims? panel, bool on)
     {
         if (panel == null) return;
         if (on && !panel.gameObject.activeSelf) panel.gameObject.SetActive(true);

@@ -10,9 +10,9 @@ public class LanguageHandler : Behaviour
 {
     public static List<Observer> observers = new();
     public static bool isSceneLoading = true;
-    public static LanguageHandler _instance;
+    public static LanguageHandler? _instance;
 
-    public static LanguageHandler Instance
+    public static LanguageHandler? Instance
     {
         get
         {

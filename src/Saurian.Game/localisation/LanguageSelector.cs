@@ -12,7 +12,7 @@ public class LanguageSelector : Behaviour
     public static string SelectedUser = "";
     public bool editing;
 
-    Canvas screen;
+    Canvas? screen;
 
     public override void Start()
     {

@@ -8,7 +8,7 @@ namespace Saurian.Game;
 /// </summary>
 public class LanguageTextKeys : Behaviour
 {
-    public static LanguageTextKeys myScript;
+    public static LanguageTextKeys? myScript;
 
     public Text[] Text_Play = Array.Empty<Text>();
     public Text[] Text_Next = Array.Empty<Text>();

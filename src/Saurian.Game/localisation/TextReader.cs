@@ -8,16 +8,16 @@ namespace Saurian.Game;
 /// </summary>
 public class TextReader : Behaviour
 {
-    public string multiLanguageTextAsset;
+    public string? multiLanguageTextAsset;
     public string allLangCombinedText;
     public string[] splitTextsIntoLines = Array.Empty<string>();
     public List<Language> allLanguages = new();
     public static int numberOfLanguages;
     public string resourceFileName = ObserverTextTable.DefaultResourceFileName;
-    public static TextReader Instance;
+    public static TextReader? Instance;
 
     /// <summary>Where the table's text comes from (null when it is missing); tests hand in their own.</summary>
-    public static Func<string, string> ResourceSource =
+    public static Func<string, string?> ResourceSource =
         name => ObserverTextTable.ReadResource(typeof(TextReader).Assembly, name, new EngineLogWriter());
 
     public override void Awake()

@@ -8,7 +8,7 @@ public class Example3DObjectCharacter1 : Behaviour
 {
     public static Example3DObjectCharacter1 mee;
 
-    public Swipemanager swipe;
+    public Swipemanager? swipe;
     public Transform[] obj = Array.Empty<Transform>();
     public float minXPos;
     public float maxXPos = 115f;

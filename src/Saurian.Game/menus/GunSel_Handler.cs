@@ -6,7 +6,7 @@ namespace Saurian.Game;
 /// </summary>
 public class GunSel_Handler : Behaviour
 {
-    public static GunSel_Handler _instance;
+    public static GunSel_Handler? _instance;
 
     public GameObject[] Guns = Array.Empty<GameObject>();
     public GameObject Btn_Next, Btn_Prev;
@@ -73,7 +73,7 @@ public class GunSel_Handler : Behaviour
     public bool IsOwned(int index) =>
         index >= 0 && index < RifleCount && PlayerPrefs.GetString(MyGamePrefs.UnlckGuns_Sniper[index]) == "true";
 
-    static void SetActive(GameObject go, bool on)
+    static void SetActive(GameObject? go, bool on)
     {
         if (go != null) go.SetActive(on);
     }

@@ -8,7 +8,7 @@ namespace Saurian.Game;
 /// </summary>
 public class Menu_Handler : Behaviour, ISwipeSelectionMirror
 {
-    public static Menu_Handler _instance;
+    public static Menu_Handler? _instance;
 
     public ButtonAnims Canvas_Menu, Canvas_Settings, Canvas_ThemeSel, Canvas_Theme1Levels, Canvas_Theme2Levels, Canvas_DB, Canvas_Exit;
     public int Levels_sel;
@@ -126,7 +126,7 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
         if (go != null) go.SetActive(on);
     }
 
-    static void SetCanvas(ButtonAnims screen, bool on)
+    static void SetCanvas(ButtonAnims? screen, bool on)
     {
         var c = screen != null ? screen.GetComponent<Canvas>() : null;
         if (c != null) c.enabled = on;

@@ -12,7 +12,7 @@ public class AlphaScript : Behaviour
     public bool IsOnStart;
     public bool IsNeedImageFalse;
 
-    Graphic Target => IsText ? GetComponent<Text>() : GetComponent<Image>();
+    Graphic? Target => IsText ? GetComponent<Text>() : GetComponent<Image>();
 
     public override void Awake() => myScript = this;
 

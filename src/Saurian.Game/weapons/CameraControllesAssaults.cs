@@ -8,7 +8,7 @@ public class CameraControllesAssaults : Behaviour
     public float _minXAngle = -180f, _maxXAngle = 180f;
     public float _minYAngle = -30f, _maxYAngle = 40f;
     public float sensitivityX, sensitivityY;
-    public Camera _targetCamera;
+    public Camera? _targetCamera;
     public static float _targetFieldOfView = 60f;
     public static float speed = 20f;
     public float rotationY;

@@ -7,7 +7,7 @@ namespace Saurian.Game;
 public class ZoomSlider : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public static ZoomSlider myScript;
-    public Slider MySlider;
+    public Slider? MySlider;
     public bool Is_AtSlider;
 
     public override void Awake() => myScript = this;

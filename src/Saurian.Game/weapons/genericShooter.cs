@@ -67,7 +67,7 @@ public class genericShooter : Behaviour
     public float ZoomMiltiplier = 4f;
     public float InfraredTime;
 
-    Animation anim;
+    Animation? anim;
 
     public override void Awake() => myScript = this;
 
@@ -82,7 +82,7 @@ public class genericShooter : Behaviour
 
     bool AnimPlaying => anim != null && anim.isPlaying;
 
-    AnimationState StateOf(AnimationClip c) => anim != null && c != null ? anim[c.name] : null;
+    AnimationState? StateOf(AnimationClip c) => anim != null && c != null ? anim[c.name] : null;
 
     bool PlayClip(AnimationClip c)
     {
@@ -127,7 +127,7 @@ public class genericShooter : Behaviour
         canfire = true;
     }
 
-    playercontroller Walker => player != null ? player.GetComponent<playercontroller>() : null;
+    playercontroller? Walker => player != null ? player.GetComponent<playercontroller>() : null;
 
     bool TutorialLevel => GameManager.myScript != null && GameManager.myScript.IsTutorialLevel;
 
@@ -246,7 +246,7 @@ public class genericShooter : Behaviour
         var fs = StateOf(fireAnim);
         if (fireAnim != null && anim != null)
         {
-            if (fs == null) { anim.AddClip(fireAnim, fireAnim.name); fs = anim[fireAnim.name]; }
+            if (fs == null) { anim.AddClip(fireAnim, fireAnim.name); fs = anim[fireAnim.name]!; }
             fs.speed = fireAnimSpeed;
             anim.Play(fireAnim.name);
         }
@@ -304,7 +304,7 @@ public class genericShooter : Behaviour
         if (reloadAnim != null && anim != null)
         {
             if (anim[reloadAnim.name] == null) anim.AddClip(reloadAnim, reloadAnim.name);
-            anim[reloadAnim.name].time = done;
+            anim[reloadAnim.name]!.time = done;
             anim.Play(reloadAnim.name);
         }
         int moved = Math.Min(ammoToReload, ammo);

@@ -4,7 +4,10 @@ namespace Saurian.Game;
 /// Shot resolution: one ray from the main camera straight ahead, classified by the tag of the collider
 /// it hits into damage, kill announcement and kill count. Also names the creature under the cross-hair.
 /// </summary>
+// The game's own lower-case type name, kept as its scenes know it.
+#pragma warning disable CS8981
 public class raycastfire : Behaviour
+#pragma warning restore CS8981
 {
     public static raycastfire myscript;
 
@@ -128,7 +131,8 @@ public class raycastfire : Behaviour
         }
         else
         {
-            dino.ApplyDamage(row.Damage, 0);
+            // not a ptera, so the guard above left a dino
+            dino!.ApplyDamage(row.Damage, 0);
             killed = dino.mf_Health <= 0f;
         }
         if (!killed) return;

@@ -190,9 +190,9 @@ public class CoreTests
 
     public class Holder : Behaviour
     {
-        public GameObject target;
-        public GameObject outside;
-        public int[] values;
+        public GameObject target = null!;
+        public GameObject outside = null!;
+        public int[] values = null!;
         [NonSerialized] public int awakeCount;
         public override void Awake() => awakeCount++;
     }

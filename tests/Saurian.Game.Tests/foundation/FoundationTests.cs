@@ -74,9 +74,9 @@ public class AudioManagerTests
         Sound_Manager.Play(m.Sound_Menu);
         Sound_Manager.Play(m.Sound_Button);
         m.Stop_AllSounds();
-        Assert.False(Sound_Manager.Source(m.Sound_Menu).isPlaying);
+        Assert.False(Sound_Manager.Source(m.Sound_Menu)!.isPlaying);
         rt.Step(0.016f);
-        Assert.True(Sound_Manager.Source(m.Sound_Button).isPlaying);
+        Assert.True(Sound_Manager.Source(m.Sound_Button)!.isPlaying);
         Assert.Equal(24, m.transform.childCount);
     }
 
@@ -86,13 +86,13 @@ public class AudioManagerTests
         var rt = GameRig.New();
         rt.scenes.LoadSceneImmediate("Boot");
         rt.Step(0.016f);
-        var first = Sound_Manager._instance;
+        var first = Sound_Manager._instance!;
         Sound_Manager.Play(first.Sound_Menu);
         rt.scenes.LoadScene("Menu");
         rt.RunFrames(3);
         Assert.Same(first, Sound_Manager._instance);
         Assert.Single(rt.FindObjectsOfType<Sound_Manager>());
-        Assert.True(Sound_Manager.Source(first.Sound_Menu).isPlaying);
+        Assert.True(Sound_Manager.Source(first.Sound_Menu)!.isPlaying);
     }
 
     static SoundManager Panel(Runtime rt)
@@ -209,7 +209,7 @@ public class LoadingTests
         rt.scenes.LoadSceneImmediate(GameBoot.FirstScene);
         rt.RunUntil(() => rt.scenes.activeScene.name == "Menu", 300);
         rt.RunFrames(2);
-        Assert.True(Sound_Manager.Source(Sound_Manager._instance.Sound_Menu).isPlaying);
+        Assert.True(Sound_Manager.Source(Sound_Manager._instance!.Sound_Menu)!.isPlaying);
         Assert.Equal(0, rt.errorCount);
     }
 }

@@ -68,7 +68,7 @@ internal sealed class MenuRig
 
     public GameObject Find(string path) => rt.Find(path) ?? throw new InvalidOperationException($"no active object '{path}'");
 
-    public Canvas CanvasOf(ButtonAnims screen) => screen.GetComponent<Canvas>();
+    public Canvas CanvasOf(ButtonAnims screen) => screen.GetComponent<Canvas>()!;
 
     /// <summary>Presses and releases the pointer on the middle of an element, as a tap.</summary>
     public void Tap(GameObject target)

@@ -37,7 +37,7 @@ public class WelcomeAndSettingsTests
             var r = new MenuRig(dir).Quiet().Load("Menu");
             r.Tap("Canvas_Menu/Btn_Settings");
             r.Frames(60);
-            Assert.Equal(2, Menu_Handler._instance.mi_PageCount);
+            Assert.Equal(2, Menu_Handler._instance!.mi_PageCount);
             var s = r.rt.FindObjectOfType<Settings1>()!;
             Assert.True(s.OptionsPage.activeSelf);
             Assert.False(s.AboutPage.activeSelf);
@@ -60,9 +60,9 @@ public class WelcomeAndSettingsTests
     public void The_music_slider_levels_the_menu_music_without_compounding_on_later_visits()
     {
         var r = new MenuRig().Quiet().Load("Menu");
-        var music = Sound_Manager.Source(Sound_Manager._instance.Sound_Menu)!;
+        var music = Sound_Manager.Source(Sound_Manager._instance!.Sound_Menu)!;
         float authored = music.volume;
-        SoundManager.myScript.Slider_Music.value = 0.5f;
+        SoundManager.myScript!.Slider_Music.value = 0.5f;
         Assert.Equal(authored * 0.5f, music.volume, 3);
         r.Load("Menu"); // the panel stored the slider when the old menu went away
         r.Load("Menu");

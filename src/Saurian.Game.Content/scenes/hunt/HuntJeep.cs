@@ -21,7 +21,7 @@ public static class HuntJeep
         return g;
     }
 
-    public static Parts Build(string name, Transform parent, Color paint)
+    public static Parts Build(string name, Transform? parent, Color paint)
     {
         var root = new GameObject(name);
         root.transform.SetParent(parent, false);
@@ -52,7 +52,7 @@ public static class HuntJeep
         foreach (var x in new[] { -0.7f, 0.7f })
         {
             var l = Part("BackLight", root.transform, new Vector3(x, 1.0f, -2.02f), lightMesh);
-            l.GetComponent<MeshRenderer>().sharedMaterial = new Material(Color.white, "BackLight") { emission = new Color(1f, 0.1f, 0.05f) };
+            l.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Color.white, "BackLight") { emission = new Color(1f, 0.1f, 0.05f) };
             l.SetActive(false);
             lights.Add(l);
         }
