@@ -41,7 +41,7 @@ public sealed class PreferenceStore
     void Log(LogLevel level, string text)
     {
         if (rt != null) rt.Log(level, text);
-        else Console.Error.WriteLine($"[{level}] {text}");
+        else Runtime.DefaultLog(level, text);
     }
 
     // --- reading ---------------------------------------------------------------------------

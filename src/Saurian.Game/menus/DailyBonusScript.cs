@@ -9,7 +9,10 @@ namespace Saurian.Game;
 public class DailyBonusScript : Behaviour
 {
     /// <summary>Today's date and time; tests set the days they need.</summary>
+    // The game's one clock service: nothing else reads the wall clock.
+#pragma warning disable RS0030
     public static Func<DateTime> Clock = () => DateTime.Now;
+#pragma warning restore RS0030
 
     public static DateTime Today => Clock().Date;
 
