@@ -65,6 +65,8 @@ public sealed class Runtime
     public Runtime(RuntimeOptions? options = null)
     {
         this.options = options ?? new RuntimeOptions();
+        // a new run starts from the game's start values, whatever an earlier run left behind
+        RuntimeStatics.ResetAll();
         _current = this;
         random = new GameRandom(this.options.seed);
         cosmeticRandom = new GameRandom(this.options.seed ^ 0x5A5A5A5);

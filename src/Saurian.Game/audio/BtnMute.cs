@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class BtnMute : Behaviour
 {
     public static BtnMute myScript;
+    static BtnMute() => RuntimeStatics.Register(() => { myScript = null!; });
     public GameObject TargetImage;
     public float TargetPosInDir;
     public int Direction;

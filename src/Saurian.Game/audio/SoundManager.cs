@@ -7,6 +7,7 @@ namespace Saurian.Game;
 public class SoundManager : Behaviour
 {
     public static SoundManager? myScript;
+    static SoundManager() => RuntimeStatics.Register(() => { myScript = null; });
     public const float KnobOnX = 28.1f;
 
     public Text Text_SoundVol, Text_MusicVol;

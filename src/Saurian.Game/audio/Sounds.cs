@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class Sounds : Behaviour
 {
     public static Sounds myScript;
+    static Sounds() => RuntimeStatics.Register(() => { myScript = null!; });
     public GameObject Music_Menu, Music_LC, Music_LF, Sound_Button;
     public AudioClip SndBtn;
     public float Vol_Menu, Vol_Button;

@@ -8,6 +8,7 @@ public class DummyLoading : Behaviour
     public Sprite[] LaodingSprites;
     public GameObject[] Bars;
     public static bool Is_1stTime;
+    static DummyLoading() => RuntimeStatics.Register(() => { myScript = null!; Is_1stTime = false; });
 
     public override void Awake()
     {

@@ -7,6 +7,7 @@ public class GameVar : Behaviour
 {
     public static GameVar myScript;
     public static int GameControlles = 1;
+    static GameVar() => RuntimeStatics.Register(() => { myScript = null!; GameControlles = 1; });
     public bool Is_Test;
 
     public override void Awake() => myScript = this;

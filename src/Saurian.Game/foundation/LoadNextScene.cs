@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class LoadNextScene : Behaviour
 {
     public static LoadNextScene myScript;
+    static LoadNextScene() => RuntimeStatics.Register(() => { myScript = null!; });
     public float TimeToLoad;
     public int NoScene;
 

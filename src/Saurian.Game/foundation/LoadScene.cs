@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class LoadScene : Behaviour
 {
     public static LoadScene myScript;
+    static LoadScene() => RuntimeStatics.Register(() => { myScript = null!; });
     public string MenuSceneName = "Menu";
     public Image MyBG;
 

@@ -9,6 +9,7 @@ public class LoadingManager : Behaviour
     public static LoadingManager myScript;
     /// <summary>The scene to load; callers set it before they open "Loading".</summary>
     public static string SceneName = "";
+    static LoadingManager() => RuntimeStatics.Register(() => { myScript = null!; SceneName = ""; });
 
     public AsyncOperation AsyncOp;
     public bool Is_ReadyToLoad;

@@ -30,4 +30,5 @@ public static class MyGamePrefs
     public static int Count_BodyShot;
     public static int Count_HeadShot;
     public static int Gun_Index;
+    static MyGamePrefs() => RuntimeStatics.Register(() => { Count_BodyShot = 0; Count_HeadShot = 0; Gun_Index = 0; });
 }

@@ -8,6 +8,7 @@ namespace Saurian.Game;
 public class GameManager : Behaviour
 {
     public static GameManager myScript;
+    static GameManager() => RuntimeStatics.Register(() => { myScript = null!; });
 
     public GameState m_CurrentGameState;
     public bool Is_Test;

@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class HintManager : Behaviour
 {
     public static HintManager myScript;
+    static HintManager() => RuntimeStatics.Register(() => { myScript = null!; });
     public string[] Hints = Array.Empty<string>();
 
     public static readonly string[] AllHints =

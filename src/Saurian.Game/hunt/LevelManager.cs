@@ -3,5 +3,6 @@ namespace Saurian.Game;
 public class LevelManager : Behaviour
 {
     public static LevelManager myScript;
+    static LevelManager() => RuntimeStatics.Register(() => { myScript = null!; });
     public override void Awake() => myScript = this;
 }

@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class LevelObjective_Manager : Behaviour
 {
     public static LevelObjective_Manager _instance;
+    static LevelObjective_Manager() => RuntimeStatics.Register(() => { _instance = null!; });
     public string Objective_Text = "";
     public Text m_LevelReward;
     public bool Is_SafariLevel;

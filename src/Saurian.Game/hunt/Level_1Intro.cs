@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class Level_1Intro : Behaviour
 {
     public static Level_1Intro _instance;
+    static Level_1Intro() => RuntimeStatics.Register(() => { _instance = null!; });
     public override void Start() => _instance = this;
     public void _mEnable_Level() => GameManager.myScript?.Enable_Level();
 }

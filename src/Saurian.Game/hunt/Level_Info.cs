@@ -7,6 +7,7 @@ namespace Saurian.Game;
 public class Level_Info : Behaviour
 {
     public static Level_Info _instance;
+    static Level_Info() => RuntimeStatics.Register(() => { _instance = null!; });
 
     public GameObject[] Targets = Array.Empty<GameObject>();
     public int mi_Anky, mi_Brach, mi_Comp, mi_Dilo, mi_Dime, mi_Ovi, mi_Ptera, mi_Rap, mi_Rex, mi_Spino, mi_Steg, mi_Tric, mi_Para, mi_Carnotaurus;

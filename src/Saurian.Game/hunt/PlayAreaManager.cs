@@ -7,6 +7,7 @@ namespace Saurian.Game;
 public class PlayAreaManager : Behaviour
 {
     public static PlayAreaManager _instance;
+    static PlayAreaManager() => RuntimeStatics.Register(() => { _instance = null!; });
 
     public bool Is_ScopeActive;
     public GameObject Scope;

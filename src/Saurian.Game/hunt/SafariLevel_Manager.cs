@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class SafariLevel_Manager : Behaviour
 {
     public static SafariLevel_Manager _instance;
+    static SafariLevel_Manager() => RuntimeStatics.Register(() => { _instance = null!; });
     public GameObject Jeep_safari;
     public override void Start() => _instance = this;
     public void SetGuntoSafari() { }

@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class Safari_Movement : Behaviour
 {
     public static Safari_Movement _instance;
+    static Safari_Movement() => RuntimeStatics.Register(() => { _instance = null!; });
     public GameObject Safari_Target;
     public float mf_Speed = 3f;
     public float mf_Delay = 1f;

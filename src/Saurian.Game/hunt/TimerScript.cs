@@ -7,6 +7,7 @@ public class TimerScript : Behaviour
     public float mf_TimerTime;
     public Text TimerText;
     public static int elapsed_time;
+    static TimerScript() => RuntimeStatics.Register(() => { _instance = null!; elapsed_time = 0; });
     public int min, sec;
     public bool mb_CallLife;
     public bool mb_UpdateTime;

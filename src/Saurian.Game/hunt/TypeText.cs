@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class TypeText : Behaviour
 {
     public static TypeText myScript;
+    static TypeText() => RuntimeStatics.Register(() => { myScript = null!; });
     public Text MyGuiText;
     public Text MyText;
     public override void Awake() => myScript = this;

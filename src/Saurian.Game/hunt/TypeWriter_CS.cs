@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class TypeWriter_CS : Behaviour
 {
     public static TypeWriter_CS myScript;
+    static TypeWriter_CS() => RuntimeStatics.Register(() => { myScript = null!; });
     public float LetterToLetterDelay = 0.04f;
     public string Word = "";
     public string CurrentWord = "";

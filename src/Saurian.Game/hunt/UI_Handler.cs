@@ -26,6 +26,7 @@ public class UI_Handler : Behaviour
     public int mi_TotalGainCash;
     public int mi_UnlockedLevels;
     public static int mi_FailCount;
+    static UI_Handler() => RuntimeStatics.Register(() => { _instance = null!; mi_FailCount = 0; });
 
     public override void Awake() => _instance = this;
 

@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class VehicleMovent : Behaviour
 {
     public static VehicleMovent myScript;
+    static VehicleMovent() => RuntimeStatics.Register(() => { myScript = null!; });
     public float TimerTime;
     public float mf_Speed = 12f;
     public GameObject[] Wheels = Array.Empty<GameObject>();

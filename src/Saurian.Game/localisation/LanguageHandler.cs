@@ -11,6 +11,7 @@ public class LanguageHandler : Behaviour
     public static List<Observer> observers = new();
     public static bool isSceneLoading = true;
     public static LanguageHandler? _instance;
+    static LanguageHandler() => RuntimeStatics.Register(() => { observers = new(); isSceneLoading = true; _instance = null; });
 
     public static LanguageHandler? Instance
     {

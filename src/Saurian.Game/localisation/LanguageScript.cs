@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class LanguageScript : Behaviour
 {
     public static LanguageScript myScript;
+    static LanguageScript() => RuntimeStatics.Register(() => { myScript = null!; });
 
     public GameObject[] MyFlags = Array.Empty<GameObject>();
     /// <summary>1-based number of the flag lit at start.</summary>

@@ -10,6 +10,7 @@ public class LanguageSelector : Behaviour
     public Rect Box;
     public string slectedItem = "English";
     public static string SelectedUser = "";
+    static LanguageSelector() => RuntimeStatics.Register(() => { SelectedUser = ""; });
     public bool editing;
 
     Canvas? screen;

@@ -9,6 +9,7 @@ namespace Saurian.Game;
 public class LanguageTextKeys : Behaviour
 {
     public static LanguageTextKeys? myScript;
+    static LanguageTextKeys() => RuntimeStatics.Register(() => { myScript = null; });
 
     public Text[] Text_Play = Array.Empty<Text>();
     public Text[] Text_Next = Array.Empty<Text>();

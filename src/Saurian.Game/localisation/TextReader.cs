@@ -19,6 +19,12 @@ public class TextReader : Behaviour
     /// <summary>Where the table's text comes from (null when it is missing); tests hand in their own.</summary>
     public static Func<string, string?> ResourceSource =
         name => ObserverTextTable.ReadResource(typeof(TextReader).Assembly, name, new EngineLogWriter());
+    static TextReader() => RuntimeStatics.Register(() =>
+    {
+        numberOfLanguages = 0;
+        Instance = null;
+        ResourceSource = name => ObserverTextTable.ReadResource(typeof(TextReader).Assembly, name, new EngineLogWriter());
+    });
 
     public override void Awake()
     {

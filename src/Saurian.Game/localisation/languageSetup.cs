@@ -87,6 +87,15 @@ public class languageSetup : Behaviour
 
     /// <summary>Sees every key looked up (the data check collects what the screens ask for).</summary>
     internal static Action<string>? KeyLookedUp;
+    static languageSetup() => RuntimeStatics.Register(() =>
+    {
+        xmlLangDoc = null!;
+        listeners = null;
+        mee = null;
+        TableSource = log => LanguageTable.Load(log);
+        SystemLanguage = DeviceLanguage.Detect;
+        KeyLookedUp = null;
+    });
 
     public string getTxtFromXml(string attributeValue)
     {

@@ -12,6 +12,7 @@ public class DailyBonusScript : Behaviour
     // The game's one clock service: nothing else reads the wall clock.
 #pragma warning disable RS0030
     public static Func<DateTime> Clock = () => DateTime.Now;
+    static DailyBonusScript() => RuntimeStatics.Register(() => { Clock = () => DateTime.Now; });
 #pragma warning restore RS0030
 
     public static DateTime Today => Clock().Date;

@@ -7,6 +7,7 @@ namespace Saurian.Game;
 public class Example3DObjectCharacter1 : Behaviour
 {
     public static Example3DObjectCharacter1 mee;
+    static Example3DObjectCharacter1() => RuntimeStatics.Register(() => { mee = null!; });
 
     public Swipemanager? swipe;
     public Transform[] obj = Array.Empty<Transform>();

@@ -29,6 +29,7 @@ public class GunSel_Handler : Behaviour
     public GameObject Btn_Watch5Video;
     public Text Text_5Video;
     public static string videosKey = GlobalVariables.videosWatched;
+    static GunSel_Handler() => RuntimeStatics.Register(() => { _instance = null; videosKey = GlobalVariables.videosWatched; });
 
     public const int RifleCount = 10;
 

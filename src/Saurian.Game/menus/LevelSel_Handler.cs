@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class LevelSel_Handler : Behaviour
 {
     public static LevelSel_Handler _instance;
+    static LevelSel_Handler() => RuntimeStatics.Register(() => { _instance = null!; });
     public int mi_UnlockedLevels;
 
     public override void Start()

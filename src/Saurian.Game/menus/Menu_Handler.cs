@@ -15,6 +15,7 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
     public GameObject m_Theme1Levels, m_Theme2Levels;
     public static bool Is_FromLC;
     public static bool Is_FromGunBack;
+    static Menu_Handler() => RuntimeStatics.Register(() => { _instance = null; Is_FromLC = false; Is_FromGunBack = false; });
     /// <summary>0 exit page, 1 main menu, 2 settings, 5 theme selection, 6 level screen for theme 1, 7 for theme 2.</summary>
     public int mi_PageCount;
     public Image im_Lock;

@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class MissionsLockManager : Behaviour
 {
     public static MissionsLockManager myScript;
+    static MissionsLockManager() => RuntimeStatics.Register(() => { myScript = null!; });
     public int CampaignCount;
     public GameObject[] UnlockedContent = Array.Empty<GameObject>();
     public GameObject LockedContent;

@@ -10,6 +10,7 @@ public class AnalyticsHandler_Quorvex : Behaviour
     }
 
     public static AnalyticsHandler_Quorvex Instance;
+    static AnalyticsHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null!; });
     public Page ReachedPage = Page.None;
 
     public override void Awake() => Instance = this;

@@ -13,6 +13,7 @@ public enum RewardType_Quorvex { Revive = 0, saveme = 1, coinsRewardPage = 2, Do
 public class PluginManager : Behaviour
 {
     public static PluginManager? Instance;
+    static PluginManager() => RuntimeStatics.Register(() => { Instance = null; });
 
     public override void Awake() => Instance = this;
 

@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class AlphaScript : Behaviour
 {
     public static AlphaScript myScript;
+    static AlphaScript() => RuntimeStatics.Register(() => { myScript = null!; });
     public bool IsText;
     public Color _textColor = Color.white;
     public float AlphaValue;

@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class ImageSpriteChange : Behaviour
 {
     public static ImageSpriteChange myScript;
+    static ImageSpriteChange() => RuntimeStatics.Register(() => { myScript = null!; });
     public Image MyImage;
     public Sprite Sprite1, Sprite2;
 

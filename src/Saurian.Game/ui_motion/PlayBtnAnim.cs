@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class PlayBtnAnim : Behaviour
 {
     public static PlayBtnAnim myScript;
+    static PlayBtnAnim() => RuntimeStatics.Register(() => { myScript = null!; });
     public Image[] Arrows = Array.Empty<Image>();
 
     public override void Awake() => myScript = this;

@@ -14,6 +14,7 @@ public class CameraController : Behaviour
     public Camera? _targetCamera;
     public static float _targetFieldOfView = 60f;
     public static float speed = 20f;
+    static CameraController() => RuntimeStatics.Register(() => { myScript = null!; _targetFieldOfView = 60f; speed = 20f; });
     public float rotationY;
     public float rotationX;
     public Vector3 firstPoint;

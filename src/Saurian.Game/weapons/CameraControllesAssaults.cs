@@ -11,6 +11,7 @@ public class CameraControllesAssaults : Behaviour
     public Camera? _targetCamera;
     public static float _targetFieldOfView = 60f;
     public static float speed = 20f;
+    static CameraControllesAssaults() => RuntimeStatics.Register(() => { myScript = null!; _targetFieldOfView = 60f; speed = 20f; });
     public float rotationY;
     public float rotationX;
     public Vector3 firstPoint;

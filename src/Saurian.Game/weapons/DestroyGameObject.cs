@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class DestroyGameObject : Behaviour
 {
     public static DestroyGameObject myScript;
+    static DestroyGameObject() => RuntimeStatics.Register(() => { myScript = null!; });
     public GameObject[] DelObj = Array.Empty<GameObject>();
     public override void Awake() => myScript = this;
     public override void OnEnable()

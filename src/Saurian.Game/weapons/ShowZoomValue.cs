@@ -6,6 +6,7 @@ namespace Saurian.Game;
 public class ShowZoomValue : Behaviour
 {
     public static ShowZoomValue myScript;
+    static ShowZoomValue() => RuntimeStatics.Register(() => { myScript = null!; });
     public Slider Slider;
     public float ZoomValue = 9f;
 

@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class SliderLines : Behaviour
 {
     public static SliderLines myScript;
+    static SliderLines() => RuntimeStatics.Register(() => { myScript = null!; });
     public override void Awake() => myScript = this;
     public override void Update()
     {

@@ -3,5 +3,6 @@ namespace Saurian.Game;
 public class SniperSlider : Behaviour
 {
     public static SniperSlider myScript;
+    static SniperSlider() => RuntimeStatics.Register(() => { myScript = null!; });
     public override void Awake() => myScript = this;
 }

@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class ZoomScript : Behaviour
 {
     public static ZoomScript myScript;
+    static ZoomScript() => RuntimeStatics.Register(() => { myScript = null!; });
     public Transform SliderObj;
     public float Height_Min = 0.2f, Height_Max = 0.8f;
     public float Height_Total;

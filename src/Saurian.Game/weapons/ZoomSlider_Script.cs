@@ -4,6 +4,7 @@ namespace Saurian.Game;
 public class ZoomSlider_Script : Behaviour
 {
     public static ZoomSlider_Script myScript;
+    static ZoomSlider_Script() => RuntimeStatics.Register(() => { myScript = null!; });
     public int MyTouch_Id;
     public Vector2 MyTouch_Pos;
     /// <summary>The handle's picture; its position is in viewport units.</summary>

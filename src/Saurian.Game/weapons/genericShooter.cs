@@ -8,6 +8,7 @@ namespace Saurian.Game;
 public class genericShooter : Behaviour
 {
     public static genericShooter myScript;
+    static genericShooter() => RuntimeStatics.Register(() => { myScript = null!; });
 
     public Vector3 normalposition;
     public Vector3 aimposition;

@@ -10,6 +10,7 @@ public class raycastfire : Behaviour
 #pragma warning restore CS8981
 {
     public static raycastfire myscript;
+    static raycastfire() => RuntimeStatics.Register(() => { myscript = null!; });
 
     public const float RayLength = 1000f;
 

@@ -7,10 +7,6 @@ internal static class GameRig
 {
     public static Runtime New(string? dataDir = null)
     {
-        Sound_Manager._instance = null;
-        SoundManager.myScript = null;
-        DummyLoading.Is_1stTime = false;
-        LoadingManager.SceneName = "";
         var rt = new Runtime(new RuntimeOptions { dataDirectory = dataDir, catchExceptions = false });
         GameBoot.Register(rt);
         return rt;
@@ -177,7 +173,6 @@ public class LoadingTests
     public void An_empty_target_leaves_the_loading_screen_waiting_at_zero()
     {
         var rt = GameRig.New();
-        LoadingManager.SceneName = "";
         rt.scenes.LoadScene("Loading");
         rt.RunFrames(400);
         Assert.Equal("Loading", rt.scenes.activeScene.name);

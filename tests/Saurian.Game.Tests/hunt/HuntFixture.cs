@@ -63,7 +63,6 @@ public sealed class HuntFixture : IDisposable
         rt.prefs.SetInt(MyGamePrefs.Unlocked_Levels, 1);
         rt.prefs.SetInt(MyGamePrefs.Unlocked_Levels1, 1);
         prefs?.Invoke(rt.prefs);
-        MyGamePrefs.Count_HeadShot = MyGamePrefs.Count_BodyShot = 0;
         var svc = new GameObject("Services");
         services = svc.AddComponent<FakeServices>();
         EngineObject.DontDestroyOnLoad(svc);
@@ -150,10 +149,8 @@ public sealed class HuntFixture : IDisposable
     /// <summary>Waits until the rifle can shoot again.</summary>
     public void WaitRecoil() => Until(() => !Shooter.GetComponent<Animation>()!.isPlaying, 5f);
 
-    public void Dispose()
-    {
-        PluginManager.Instance = null;
-    }
+    // the game's statics go back to their start values when the next runtime is created
+    public void Dispose() { }
 }
 
 public static class CreatureTestExtensions

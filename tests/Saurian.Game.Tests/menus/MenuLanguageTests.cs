@@ -119,12 +119,12 @@ public class ObserverTextTests
     [Fact]
     public void An_observer_enabled_while_a_scene_loads_gets_its_text_once_the_load_is_done()
     {
-        MenuRig.Reset();
         var original = TextReader.ResourceSource;
-        TextReader.ResourceSource = _ => "Key\tEnglish\tGerman\nBtn_Home\tHome\tStart\n";
         try
         {
             var rt = new Runtime(new RuntimeOptions { catchExceptions = false, logSink = (_, _) => { } });
+            MenuRig.FixOutsideWorld();
+            TextReader.ResourceSource = _ => "Key\tEnglish\tGerman\nBtn_Home\tHome\tStart\n";
             rt.prefs.SetInt(GlobalVariables.LanguageIndex, 1);
             string? seenDuringBuild = null;
             UITextObserver obs = null!;
