@@ -250,3 +250,19 @@ public class CoreTests
     static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-3f)
         => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 }
+
+public class RuntimeStaticsRegistryTests
+{
+    static int counter = 5;
+    static readonly object registered = Register();
+    static object Register() { RuntimeStatics.Register(() => counter = 5); return new object(); }
+
+    [Fact]
+    public void A_new_runtime_runs_every_registered_reset()
+    {
+        Assert.NotNull(registered);
+        counter = 42;
+        new Runtime();
+        Assert.Equal(5, counter);
+    }
+}
