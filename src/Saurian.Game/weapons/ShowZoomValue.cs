@@ -10,6 +10,9 @@ public class ShowZoomValue : Behaviour
     public Slider Slider;
     public float ZoomValue = 9f;
 
+    float shownValue = float.NaN, shownZoom = float.NaN;
+    string? shownText;
+
     public override void Awake() => myScript = this;
 
     public static string Format(float zoomValue, float v)
@@ -18,6 +21,11 @@ public class ShowZoomValue : Behaviour
     public override void Update()
     {
         var t = GetComponent<Text>();
-        if (t != null && Slider != null) t.text = Format(ZoomValue, Slider.value);
+        if (t == null || Slider == null) return;
+        // a new string only when the reading changes (or something else wrote the label)
+        float v = Slider.value;
+        if (v == shownValue && ZoomValue == shownZoom && ReferenceEquals(t.text, shownText)) return;
+        shownValue = v; shownZoom = ZoomValue;
+        shownText = t.text = Format(ZoomValue, v);
     }
 }

@@ -183,7 +183,7 @@ public class genericShooter : Behaviour
                 inaccuracy = spreadAim;
                 if (sway != null) sway.doaim = true;
                 transform.localPosition = Vec3.MoveTowards(transform.localPosition, aimposition, speed * Time.deltaTime);
-                StartCoroutine(ViewSwitch(false, true));
+                AskView(true);
                 weaponnextfield = weaponaimFOV;
                 nextField = aimFOV;
                 if (walker != null) walker.canrun = false;
@@ -193,7 +193,7 @@ public class genericShooter : Behaviour
                 inaccuracy = spreadNormal;
                 if (sway != null) sway.doaim = false;
                 transform.localPosition = Vec3.MoveTowards(transform.localPosition, normalposition, speed * Time.deltaTime);
-                StartCoroutine(ViewSwitch(true, false));
+                AskView(false);
                 weaponnextfield = weaponnormalFOV;
                 nextField = normalFOV;
                 if (walker != null) walker.canrun = true;
@@ -204,6 +204,20 @@ public class genericShooter : Behaviour
         if (ammo > 0) reload();
         else canfire = false;
     }
+
+    // The view last asked for (0 the gun's models, 1 the scope): a switch starts only when it changes,
+    // not every frame. Leaving the scene graph stops the pending switch, so it is asked again after.
+    int viewAsked = -1;
+
+    void AskView(bool scope)
+    {
+        int v = scope ? 1 : 0;
+        if (v == viewAsked) return;
+        viewAsked = v;
+        StartCoroutine(ViewSwitch(!scope, scope));
+    }
+
+    public override void OnDisable() => viewAsked = -1;
 
     IEnumerator ViewSwitch(bool models, bool scope)
     {
