@@ -45,13 +45,20 @@ public class Dinos_Controller : Behaviour
     // the world's ground: every step lands on it (null on flat test grounds)
     Terrain? ground;
 
+    // Made once: the walk and behaviour calls are asked for and cancelled at every change of
+    // behaviour, and a method group would be a new delegate each time.
+    Action? moveToPoint, checkNext, gotoNext;
+    Action MoveToPointCall => moveToPoint ??= MoveTo_Point;
+    Action CheckNextCall => checkNext ??= CheckforNextBehaviour;
+    Action GotoNextCall => gotoNext ??= GotoBehaviour;
+
     public override void Start()
     {
         Dino_Animator = GetComponent<Animator>();
         ground = GroundWalk.Find();
         Player = GameObject.FindWithTag("Player");
         if (m_CurrentDinoState == Dino_State.Idle || m_CurrentDinoState == Dino_State.Run)
-            InvokeRepeating(MoveTo_Point, mf_StartDelay, StepInterval);
+            InvokeRepeating(MoveToPointCall, mf_StartDelay, StepInterval);
     }
 
     public override void Update()
@@ -74,7 +81,7 @@ public class Dinos_Controller : Behaviour
 
     public void MoveTo_Point()
     {
-        if (_target == null) { CancelInvoke(MoveTo_Point); return; }
+        if (_target == null) { CancelInvoke(MoveToPointCall); return; }
         var goal = _target.transform.position;
         GroundWalk.Face(transform, goal);
         Distance = GroundWalk.FlatDistance(transform.position, goal);
@@ -85,7 +92,7 @@ public class Dinos_Controller : Behaviour
             transform.position = GroundWalk.StepToward(transform.position, goal, mf_WalkSpeed * StepTime, ground);
             return;
         }
-        CancelInvoke(MoveTo_Point);
+        CancelInvoke(MoveToPointCall);
         int draw = Random.Range(0, 2);
         if (FightingLevel(PlayerPrefs))
         {
@@ -98,20 +105,20 @@ public class Dinos_Controller : Behaviour
 
     public void Next_Behaviour()
     {
-        CancelInvoke(CheckforNextBehaviour);
+        CancelInvoke(CheckNextCall);
         if (mf_Health > 0f)
         {
             m_CurrentDinoState = Dino_State.Idle;
-            Invoke(GotoBehaviour, 0.3f);
+            Invoke(GotoNextCall, 0.3f);
         }
     }
 
-    public void GotoBehaviour() => InvokeRepeating(CheckforNextBehaviour, 0.5f, StepInterval);
+    public void GotoBehaviour() => InvokeRepeating(CheckNextCall, 0.5f, StepInterval);
 
     public void CheckforNextBehaviour()
     {
         if (m_CurrentDinoState == Dino_State.HeadShot_Dead || m_CurrentDinoState == Dino_State.Normal_Dead) return;
-        CancelInvoke(MoveTo_Point);
+        CancelInvoke(MoveToPointCall);
         if (Is_RunAway)
         {
             if (mf_Health <= 0f || RunAway_Target == null) return;
@@ -122,7 +129,7 @@ public class Dinos_Controller : Behaviour
             if (HuntSound.IsPlaying(m => m.Sound_DinoAttack)) HuntSound.Stop(m => m.Sound_DinoAttack);
             if (GroundWalk.FlatDistance(transform.position, goal) == 0f)
             {
-                CancelInvoke(CheckforNextBehaviour);
+                CancelInvoke(CheckNextCall);
                 m_CurrentDinoState = Random.Range(0, 2) == 1 ? Dino_State.Eat : Dino_State.Idle;
             }
         }
@@ -142,7 +149,7 @@ public class Dinos_Controller : Behaviour
 
     void AttackPlayer()
     {
-        CancelInvoke(CheckforNextBehaviour);
+        CancelInvoke(CheckNextCall);
         HuntSound.StopAll();
         HuntSound.Play(m => m.Sound_DinoAttack);
         m_CurrentDinoState = Dino_State.Attack;
@@ -165,8 +172,8 @@ public class Dinos_Controller : Behaviour
     {
         // a body left lying for its last 3 s takes no more damage and reports nothing again
         if (IsDead) return;
-        CancelInvoke(MoveTo_Point);
-        CancelInvoke(CheckforNextBehaviour);
+        CancelInvoke(MoveToPointCall);
+        CancelInvoke(CheckNextCall);
         mf_Health -= _val;
         Check_Health();
         HuntSound.Play(m => m.Sound_DinoHurt);
@@ -177,14 +184,14 @@ public class Dinos_Controller : Behaviour
         if (mf_Health > 0f)
         {
             m_CurrentDinoState = Dino_State.Idle;
-            InvokeRepeating(CheckforNextBehaviour, 0.3f, StepInterval);
+            InvokeRepeating(CheckNextCall, 0.3f, StepInterval);
             return;
         }
         if (IsDead) return;
         IsDead = true;
         mf_Health = 0f;
-        CancelInvoke(CheckforNextBehaviour);
-        CancelInvoke(MoveTo_Point);
+        CancelInvoke(CheckNextCall);
+        CancelInvoke(MoveToPointCall);
         if (Is_BodyShot)
         {
             if (raycastfire.myscript != null && raycastfire.myscript.Is_BulletFollow) Invoke(Call_Dead, 1f);
@@ -204,8 +211,8 @@ public class Dinos_Controller : Behaviour
             Level_Info._instance.mi_TotalTargets--;
             Level_Info._instance.CheckTargets();
         }
-        CancelInvoke(CheckforNextBehaviour);
-        CancelInvoke(MoveTo_Point);
+        CancelInvoke(CheckNextCall);
+        CancelInvoke(MoveToPointCall);
     }
 
     void HideMarker()
@@ -227,5 +234,5 @@ public class Dinos_Controller : Behaviour
     }
 
     public void Call_LF() => UI_Handler._instance?.Call_LevelFail();
-    public void AfterHurtBehaviour() => CancelInvoke(MoveTo_Point);
+    public void AfterHurtBehaviour() => CancelInvoke(MoveToPointCall);
 }

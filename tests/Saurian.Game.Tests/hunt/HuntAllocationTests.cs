@@ -6,23 +6,22 @@ namespace Saurian.Game.Tests.Hunt;
 /// </summary>
 public class HuntAllocationTests
 {
-    // What remains: a creature changing behaviour (reaching its point, starting its next walk) hands
-    // a new method-group delegate to Invoke/InvokeRepeating/CancelInvoke, some 64 to 160 bytes per
-    // change. The hunts are seeded, so the bounds are the exact bytes of those few changes.
     [Theory]
-    [InlineData(1, 15, 288)]
-    [InlineData(2, 15, 608)]
-    [InlineData(1, 3, 0)]
-    public void A_stepped_real_hunt_allocates_nothing_per_frame_after_warm_up(int theme, int level, long creatureChanges)
+    [InlineData(1, 15)]
+    [InlineData(2, 15)]
+    [InlineData(1, 3)]
+    public void A_stepped_real_hunt_allocates_nothing_per_frame_after_warm_up(int theme, int level)
     {
         using var f = new HuntFixture(theme: theme, level: level, realWorld: true);
         f.Hunt();
-        f.Seconds(10f); // the drive, the objective screen and first uses are over
+        // the drive and the objective screen are over, and every creature has made its first walk
+        // and reached its spot (a first deferred call of a component resolves its method once)
+        f.Seconds(30f);
         Assert.Equal(GameState.InGame, f.gm.m_CurrentGameState);
         long before = GC.GetAllocatedBytesForCurrentThread();
         f.Step(600);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(GameState.InGame, f.gm.m_CurrentGameState); // still hunting: the frames were real play
-        Assert.InRange(allocated, 0, creatureChanges);
+        Assert.Equal(0, allocated);
     }
 }
