@@ -5,6 +5,8 @@ namespace Saurian.Engine;
 /// hooks). Each class registers, next to its fields, how they return to their start values; every
 /// new runtime resets them all, so a second run (or a test) starts as the first did. A class
 /// registers from its static constructor: until that has run its statics cannot have changed.
+/// The registered statics are also [ThreadStatic]: a runtime is driven on the thread that made it,
+/// so runtimes on different threads (parallel tests) each see their own.
 /// </summary>
 public static class RuntimeStatics
 {
@@ -15,6 +17,18 @@ public static class RuntimeStatics
     {
         ArgumentNullException.ThrowIfNull(reset);
         lock (resets) resets.Add(reset);
+    }
+
+    /// <summary>
+    /// Runs the static constructors of an assembly's classes now, so all of them have registered
+    /// before runtimes are made on other threads: a [ThreadStatic] field's initialiser only sets the
+    /// copy of the thread that ran it, and the resets set the copy of each thread that makes a runtime.
+    /// </summary>
+    public static void RegisterAll(System.Reflection.Assembly assembly)
+    {
+        foreach (var t in assembly.GetTypes())
+            if (t.TypeInitializer != null && !t.ContainsGenericParameters)
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
     }
 
     /// <summary>How many resets are registered (for checks).</summary>

@@ -8,7 +8,7 @@ namespace Saurian.Game.Content;
 /// </summary>
 public class HuntAutoplay : Behaviour, IInputSource
 {
-    public static HuntAutoplay myScript;
+    [ThreadStatic] public static HuntAutoplay myScript;
     static HuntAutoplay() => RuntimeStatics.Register(() => { myScript = null!; });
 
     /// <summary>Zoom-slider value to aim with while no creature is picked (with one, the zoom suits its size and distance).</summary>

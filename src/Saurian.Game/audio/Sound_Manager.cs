@@ -6,7 +6,7 @@ namespace Saurian.Game;
 /// </summary>
 public class Sound_Manager : Behaviour
 {
-    public static Sound_Manager? _instance;
+    [ThreadStatic] public static Sound_Manager? _instance;
     static Sound_Manager() => RuntimeStatics.Register(() => { _instance = null; });
 
     public GameObject Sound_Menu, Sound_LevelSel, Sound_LeveFail, Sound_Levelcomplete, Sound_Button, Sound_Win,

@@ -8,7 +8,7 @@ public class Dinos_Controller : Behaviour
 {
     public enum Dino_State { Idle = 0, Walk = 1, Run = 2, Hurt = 3, Attack = 4, HeadShot_Dead = 5, Normal_Dead = 6, Eat = 7 }
 
-    public static Dinos_Controller _instance;
+    [ThreadStatic] public static Dinos_Controller _instance;
     static Dinos_Controller() => RuntimeStatics.Register(() => { _instance = null!; });
 
     public Dino_State m_CurrentDinoState;

@@ -7,7 +7,7 @@ namespace Saurian.Game;
 /// </summary>
 public class GameManager : Behaviour
 {
-    public static GameManager myScript;
+    [ThreadStatic] public static GameManager myScript;
     static GameManager() => RuntimeStatics.Register(() => { myScript = null!; });
 
     public GameState m_CurrentGameState;

@@ -6,7 +6,7 @@ namespace Saurian.Game;
 /// </summary>
 public class Level_Info : Behaviour
 {
-    public static Level_Info _instance;
+    [ThreadStatic] public static Level_Info _instance;
     static Level_Info() => RuntimeStatics.Register(() => { _instance = null!; });
 
     public GameObject[] Targets = Array.Empty<GameObject>();

@@ -6,7 +6,7 @@ namespace Saurian.Game;
 /// </summary>
 public class PlayAreaManager : Behaviour
 {
-    public static PlayAreaManager _instance;
+    [ThreadStatic] public static PlayAreaManager _instance;
     static PlayAreaManager() => RuntimeStatics.Register(() => { _instance = null!; });
 
     public bool Is_ScopeActive;

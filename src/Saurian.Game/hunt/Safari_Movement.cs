@@ -3,7 +3,7 @@ namespace Saurian.Game;
 /// <summary>The hunting jeep of a vehicle-hunt level: after a delay it drives straight to its target point.</summary>
 public class Safari_Movement : Behaviour
 {
-    public static Safari_Movement _instance;
+    [ThreadStatic] public static Safari_Movement _instance;
     static Safari_Movement() => RuntimeStatics.Register(() => { _instance = null!; });
     public GameObject Safari_Target;
     public float mf_Speed = 3f;

@@ -3,10 +3,10 @@ namespace Saurian.Game;
 /// <summary>The level countdown; at zero it offers the extra life once, the second zero fails the hunt.</summary>
 public class TimerScript : Behaviour
 {
-    public static TimerScript _instance;
+    [ThreadStatic] public static TimerScript _instance;
     public float mf_TimerTime;
     public Text TimerText;
-    public static int elapsed_time;
+    [ThreadStatic] public static int elapsed_time;
     static TimerScript() => RuntimeStatics.Register(() => { _instance = null!; elapsed_time = 0; });
     public int min, sec;
     public bool mb_CallLife;

@@ -6,7 +6,7 @@ namespace Saurian.Game;
 /// </summary>
 public class UI_Handler : Behaviour
 {
-    public static UI_Handler _instance;
+    [ThreadStatic] public static UI_Handler _instance;
 
     // Game-services identifiers (account settings).
     public const string LeaderboardId = "saurian_total_coins";
@@ -25,7 +25,7 @@ public class UI_Handler : Behaviour
     public Text Text_TotalGainCash;
     public int mi_TotalGainCash;
     public int mi_UnlockedLevels;
-    public static int mi_FailCount;
+    [ThreadStatic] public static int mi_FailCount;
     static UI_Handler() => RuntimeStatics.Register(() => { _instance = null!; mi_FailCount = 0; });
 
     public override void Awake() => _instance = this;

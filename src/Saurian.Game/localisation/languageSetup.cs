@@ -16,14 +16,14 @@ public class languageSetup : Behaviour
 
     public delegate void langSetup();
 
-    public static XmlDocument xmlLangDoc;
-    static langSetup? listeners;
-    public static languageSetup? mee;
+    [ThreadStatic] public static XmlDocument xmlLangDoc;
+    [ThreadStatic] static langSetup? listeners;
+    [ThreadStatic] public static languageSetup? mee;
 
     /// <summary>Where the table comes from; tests swap in a broken or partial one.</summary>
-    public static Func<TextWriter, LanguageTable> TableSource = log => LanguageTable.Load(log);
+    [ThreadStatic] public static Func<TextWriter, LanguageTable> TableSource = log => LanguageTable.Load(log);
     /// <summary>The system language as a language name; tests pretend to be on another device.</summary>
-    public static Func<string> SystemLanguage = DeviceLanguage.Detect;
+    [ThreadStatic] public static Func<string> SystemLanguage = DeviceLanguage.Detect;
 
     public XmlNode? selectedLanguage;
     public string localLanguage;
@@ -86,7 +86,7 @@ public class languageSetup : Behaviour
     public string selectedLanguageName => LanguageTable.Languages[table?.SelectedIndex ?? LanguageTable.English];
 
     /// <summary>Sees every key looked up (the data check collects what the screens ask for).</summary>
-    internal static Action<string>? KeyLookedUp;
+    [ThreadStatic] internal static Action<string>? KeyLookedUp;
     static languageSetup() => RuntimeStatics.Register(() =>
     {
         xmlLangDoc = null!;

@@ -11,7 +11,7 @@ public class DailyBonusScript : Behaviour
     /// <summary>Today's date and time; tests set the days they need.</summary>
     // The game's one clock service: nothing else reads the wall clock.
 #pragma warning disable RS0030
-    public static Func<DateTime> Clock = () => DateTime.Now;
+    [ThreadStatic] public static Func<DateTime> Clock = () => DateTime.Now;
     static DailyBonusScript() => RuntimeStatics.Register(() => { Clock = () => DateTime.Now; });
 #pragma warning restore RS0030
 

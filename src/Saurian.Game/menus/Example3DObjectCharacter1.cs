@@ -6,7 +6,7 @@ namespace Saurian.Game;
 /// </summary>
 public class Example3DObjectCharacter1 : Behaviour
 {
-    public static Example3DObjectCharacter1 mee;
+    [ThreadStatic] public static Example3DObjectCharacter1 mee;
     static Example3DObjectCharacter1() => RuntimeStatics.Register(() => { mee = null!; });
 
     public Swipemanager? swipe;

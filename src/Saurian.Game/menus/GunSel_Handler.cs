@@ -6,7 +6,7 @@ namespace Saurian.Game;
 /// </summary>
 public class GunSel_Handler : Behaviour
 {
-    public static GunSel_Handler? _instance;
+    [ThreadStatic] public static GunSel_Handler? _instance;
 
     public GameObject[] Guns = Array.Empty<GameObject>();
     public GameObject Btn_Next, Btn_Prev;
@@ -28,7 +28,7 @@ public class GunSel_Handler : Behaviour
     public GameObject Btn_Sel;
     public GameObject Btn_Watch5Video;
     public Text Text_5Video;
-    public static string videosKey = GlobalVariables.videosWatched;
+    [ThreadStatic] public static string videosKey = GlobalVariables.videosWatched;
     static GunSel_Handler() => RuntimeStatics.Register(() => { _instance = null; videosKey = GlobalVariables.videosWatched; });
 
     public const int RifleCount = 10;

@@ -12,7 +12,7 @@ public enum RewardType_Quorvex { Revive = 0, saveme = 1, coinsRewardPage = 2, Do
 /// </summary>
 public class PluginManager : Behaviour
 {
-    public static PluginManager? Instance;
+    [ThreadStatic] public static PluginManager? Instance;
     static PluginManager() => RuntimeStatics.Register(() => { Instance = null; });
 
     public override void Awake() => Instance = this;

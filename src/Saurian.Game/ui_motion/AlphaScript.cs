@@ -3,7 +3,7 @@ namespace Saurian.Game;
 /// <summary>Fades one text or image to <see cref="AlphaValue"/>.</summary>
 public class AlphaScript : Behaviour
 {
-    public static AlphaScript myScript;
+    [ThreadStatic] public static AlphaScript myScript;
     static AlphaScript() => RuntimeStatics.Register(() => { myScript = null!; });
     public bool IsText;
     public Color _textColor = Color.white;

@@ -5,7 +5,7 @@ namespace Saurian.Game;
 /// <summary>The magnification label of the zoom slider ("x 4.5").</summary>
 public class ShowZoomValue : Behaviour
 {
-    public static ShowZoomValue myScript;
+    [ThreadStatic] public static ShowZoomValue myScript;
     static ShowZoomValue() => RuntimeStatics.Register(() => { myScript = null!; });
     public Slider Slider;
     public float ZoomValue = 9f;

@@ -6,7 +6,7 @@ namespace Saurian.Game;
 /// </summary>
 public class ZoomSlider : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public static ZoomSlider myScript;
+    [ThreadStatic] public static ZoomSlider myScript;
     static ZoomSlider() => RuntimeStatics.Register(() => { myScript = null!; });
     public Slider? MySlider;
     public bool Is_AtSlider;

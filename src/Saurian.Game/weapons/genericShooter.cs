@@ -7,7 +7,7 @@ namespace Saurian.Game;
 /// </summary>
 public class genericShooter : Behaviour
 {
-    public static genericShooter myScript;
+    [ThreadStatic] public static genericShooter myScript;
     static genericShooter() => RuntimeStatics.Register(() => { myScript = null!; });
 
     public Vector3 normalposition;

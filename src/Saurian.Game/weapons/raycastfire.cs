@@ -9,7 +9,7 @@ namespace Saurian.Game;
 public class raycastfire : Behaviour
 #pragma warning restore CS8981
 {
-    public static raycastfire myscript;
+    [ThreadStatic] public static raycastfire myscript;
     static raycastfire() => RuntimeStatics.Register(() => { myscript = null!; });
 
     public const float RayLength = 1000f;

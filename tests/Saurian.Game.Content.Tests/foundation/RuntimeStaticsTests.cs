@@ -36,6 +36,8 @@ public class RuntimeStaticsTests
         var t = typeof(GameManager).Assembly.GetType(type) ?? typeof(GameBoot).Assembly.GetType(type)!;
         RuntimeHelpers.RunClassConstructor(t.TypeHandle);
         var f = t.GetField(field, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!;
+        // runtimes on other threads (parallel tests) must not see this one's values
+        Assert.True(f.GetCustomAttribute<ThreadStaticAttribute>() != null, $"{type}.{field} is not [ThreadStatic]");
         new Runtime(new RuntimeOptions { logSink = (_, _) => { } });
         var start = f.GetValue(null);
         f.SetValue(null, Changed(f.FieldType, start));
