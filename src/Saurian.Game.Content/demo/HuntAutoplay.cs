@@ -161,15 +161,15 @@ public class HuntAutoplay : Behaviour, IInputSource
         return p != null && p.m_CurrentPteraState != Ptera_Controller.PteraState.Dead;
     }
 
-    static int SpeciesOf(GameObject t)
+    int SpeciesOf(GameObject t)
     {
-        foreach (var c in t.GetComponentsInChildren<Collider>())
+        foreach (var c in CollidersOf(t))
             if (HitTable.TryGet(c.tag, out var row)) return row.Species;
         return -1;
     }
 
     /// <summary>The nearest living creature that still counts toward the objective (any living one otherwise).</summary>
-    static GameObject? PickTarget(Vector3 from, GameObject? avoid)
+    GameObject? PickTarget(Vector3 from, GameObject? avoid)
     {
         var info = Level_Info._instance;
         if (info == null) return null;
@@ -190,22 +190,31 @@ public class HuntAutoplay : Behaviour, IInputSource
     }
 
     /// <summary>Slider step at which the creature spans about a third of the scope (whole steps, 1..10).</summary>
-    static float ZoomFor(GameObject t, Vector3 eye)
+    float ZoomFor(GameObject t, Vector3 eye)
     {
         var g = genericShooter.myScript;
         float zm = g != null && g.ZoomMiltiplier > 0f ? g.ZoomMiltiplier : 4f;
         float size = 0f;
-        foreach (var c in t.GetComponentsInChildren<Collider>())
+        foreach (var c in CollidersOf(t))
             if (HitTable.TryGet(c.tag, out _)) size = MathF.Max(size, c.bounds.size.Length());
         float dist = MathF.Max(1f, Vector3.Distance(eye, t.transform.position));
         float fov = MathF.Max(1f, size) * 2.5f / dist * Mathf.Rad2Deg * 3f;
         return Mathf.Clamp(MathF.Ceiling((45f - fov) / zm), 1f, 10f);
     }
 
-    static Collider? AimCollider(GameObject t, bool head)
+    // A creature's colliders never change: looked up once, so aiming every frame makes no garbage.
+    readonly Dictionary<GameObject, Collider[]> colliders = new();
+
+    Collider[] CollidersOf(GameObject t)
+    {
+        if (!colliders.TryGetValue(t, out var c)) colliders[t] = c = t.GetComponentsInChildren<Collider>();
+        return c;
+    }
+
+    Collider? AimCollider(GameObject t, bool head)
     {
         Collider? body = null;
-        foreach (var c in t.GetComponentsInChildren<Collider>())
+        foreach (var c in CollidersOf(t))
         {
             if (!HitTable.TryGet(c.tag, out var row)) continue;
             if (c.tag.EndsWith("_Head")) { if (head) return c; }
