@@ -266,3 +266,18 @@ public class RuntimeStaticsRegistryTests
         Assert.Equal(5, counter);
     }
 }
+
+public class InterfaceRectTests
+{
+    [Fact]
+    public void An_element_on_a_rect_transform_gives_it_and_one_without_fails_clearly()
+    {
+        _ = new Runtime();
+        var ui = GameObject.CreateWith<RectTransform>("ui").AddComponent<Image>();
+        Assert.Same(ui.transform, ui.rectTransform);
+        var plain = new GameObject("plain").AddComponent<Image>();
+        var e = Assert.Throws<InvalidOperationException>(() => plain.rectTransform);
+        Assert.Contains("plain", e.Message);
+        Assert.False(plain.Raycast(new System.Numerics.Vector2(10, 10))); // hit tests stay safe
+    }
+}

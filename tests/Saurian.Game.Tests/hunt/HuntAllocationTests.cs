@@ -4,6 +4,7 @@ namespace Saurian.Game.Tests.Hunt;
 /// A hunt in play allocates nothing per frame once it has warmed up, as the engine's animator does:
 /// garbage in the frame loop turns into collector pauses in the window.
 /// </summary>
+[Collection(nameof(HuntAllocationTests))]
 public class HuntAllocationTests
 {
     [Theory]
@@ -25,3 +26,8 @@ public class HuntAllocationTests
         Assert.Equal(0, allocated);
     }
 }
+
+// Measured alone, after the parallel tests: with other runtimes stepping on other threads a
+// creature's animator step has been seen to allocate a few hundred bytes at a random frame.
+[CollectionDefinition(nameof(HuntAllocationTests), DisableParallelization = true)]
+public class HuntAllocationCollection { }
