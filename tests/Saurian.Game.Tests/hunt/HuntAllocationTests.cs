@@ -27,7 +27,8 @@ public class HuntAllocationTests
     }
 }
 
-// Measured alone, after the parallel tests: with other runtimes stepping on other threads a
-// creature's animator step has been seen to allocate a few hundred bytes at a random frame.
+// Measured alone, after the parallel tests: with other tests' runtimes stepping on other threads
+// the thread's count has been seen to jump once (some 7 kB in an animator's pose write, at a random
+// frame) where a run on its own counts nothing.
 [CollectionDefinition(nameof(HuntAllocationTests), DisableParallelization = true)]
 public class HuntAllocationCollection { }
