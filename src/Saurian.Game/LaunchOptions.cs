@@ -4,11 +4,11 @@ namespace Saurian.Game;
 public static class LaunchOptions
 {
     /// <summary>The game plays itself (demo and soak runs).</summary>
-    public static bool autoplay;
+    [ThreadStatic] public static bool autoplay;
     /// <summary>Input comes from a replayed script, not a person.</summary>
-    public static bool scripted;
+    [ThreadStatic] public static bool scripted;
     /// <summary>A frame-time bench is running: the demo player takes its time over each shot.</summary>
-    public static bool benchmark;
+    [ThreadStatic] public static bool benchmark;
     /// <summary>Developer shortcuts in the hunt (A grants the extra life). Never on for players.</summary>
-    public static bool developerKeys;
+    [ThreadStatic] public static bool developerKeys;
 }

@@ -67,7 +67,7 @@ public class ServicesSetupTests : IDisposable
     }
 
     [Fact]
-    public void By_default_the_game_runs_its_own_host_in_its_data_folder_and_stops_it_at_the_end()
+    public async Task By_default_the_game_runs_its_own_host_in_its_data_folder_and_stops_it_at_the_end()
     {
         Uri at;
         using (var s = Start())
@@ -78,7 +78,7 @@ public class ServicesSetupTests : IDisposable
             Assert.Equal(s.url, ServicesAddress.baseUrl);
             Assert.True(File.Exists(Path.Combine(dir, "data", "services", "services.db")));
             using var http = new HttpClient { BaseAddress = at };
-            Assert.Equal("ok", http.GetStringAsync("/ping").GetAwaiter().GetResult());
+            Assert.Equal("ok", await http.GetStringAsync("/ping"));
         }
         Assert.Null(ServicesAddress.baseUrl);
         Assert.False(Answers(at));

@@ -1,5 +1,5 @@
-// Game singletons and caches are static; tests must not race on them.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test drives its own runtime on its own thread; the game's run statics are per thread.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]
 
 namespace Saurian.Game.Tests
 {
@@ -9,5 +9,15 @@ namespace Saurian.Game.Tests
         [System.Runtime.CompilerServices.ModuleInitializer]
         internal static void InstallBuiltInTexts() =>
             Saurian.Game.Localisation.LanguageTable.BuiltInEnglish = Saurian.Game.Content.Localisation.LanguageFallback.English;
+
+        // Tests run in parallel, each on its own runtime: every class registers its statics before
+        // the first test makes a runtime on a worker thread.
+        [System.Runtime.CompilerServices.ModuleInitializer]
+        internal static void RegisterRunStatics()
+        {
+            RuntimeStatics.RegisterAll(typeof(Saurian.Game.GameManager).Assembly);
+            RuntimeStatics.RegisterAll(typeof(Saurian.Game.Content.GameBoot).Assembly);
+            RuntimeStatics.RegisterAll(typeof(Runtime).Assembly);
+        }
     }
 }

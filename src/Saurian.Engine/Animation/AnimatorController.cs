@@ -227,8 +227,20 @@ public sealed class AnimatorController
     /// <summary>Resolves names to indices once per change so the per-frame work only compares numbers.</summary>
     internal void Compile()
     {
-        if (compiledVersion == version) return;
-        compiledVersion = version;
+        if (Volatile.Read(ref compiledVersion) == version) return;
+        // a controller is shared by the creatures of a species, also across runtimes on other
+        // threads: one compiles, the others wait and then find it done
+        lock (compileGate)
+        {
+            if (compiledVersion != version) CompileNow();
+        }
+    }
+
+    readonly object compileGate = new();
+
+    void CompileNow()
+    {
+        int compiling = version;
         paramByName.Clear();
         paramByHash.Clear();
         for (int i = 0; i < _parameters.Count; i++)
@@ -254,6 +266,7 @@ public sealed class AnimatorController
         }
         foreach (var t in anyStateTransitions) Resolve(t);
         clipList = clips.ToArray();
+        Volatile.Write(ref compiledVersion, compiling);
     }
 
     void Resolve(AnimatorStateTransition t)

@@ -178,11 +178,17 @@ internal sealed class InvokeScheduler
 
     readonly Runtime rt;
     readonly List<Entry> entries = new(128);
-    readonly Stack<Entry> pool = new();
+    readonly Stack<Entry> pool = new(PoolStart);
     bool needsCompact;
     const int MaxCatchUpPerFrame = 10;
+    // made with the runtime, so the calls asked for in play come from the pool, not the heap
+    const int PoolStart = 64;
 
-    public InvokeScheduler(Runtime rt) => this.rt = rt;
+    public InvokeScheduler(Runtime rt)
+    {
+        this.rt = rt;
+        for (int i = 0; i < PoolStart; i++) pool.Push(new Entry());
+    }
 
     public int PendingCount
     {

@@ -71,6 +71,8 @@ public sealed class Runtime
     public Runtime(RuntimeOptions? options = null)
     {
         this.options = options ?? new RuntimeOptions();
+        // a new run starts from the game's start values, whatever an earlier run left behind
+        RuntimeStatics.ResetAll();
         _current = this;
         random = new GameRandom(this.options.seed);
         cosmeticRandom = new GameRandom(this.options.seed ^ 0x5A5A5A5);
@@ -94,7 +96,15 @@ public sealed class Runtime
     public void Log(LogLevel level, string text)
     {
         if (options.logSink != null) options.logSink(level, text);
-        else Console.Error.WriteLine($"[{level}] {text}");
+        else DefaultLog(level, text);
+    }
+
+    /// <summary>Where log lines go when no sink was given: the engine's one place that writes to the console.</summary>
+    internal static void DefaultLog(LogLevel level, string text)
+    {
+#pragma warning disable RS0030 // the default log sink is standard error
+        Console.Error.WriteLine($"[{level}] {text}");
+#pragma warning restore RS0030
     }
 
     internal void ReportException(Exception e, Behaviour? where)

@@ -26,7 +26,7 @@ public static class Debug
     {
         var rt = Runtime.Current;
         if (rt != null) rt.Log(level, text);
-        else Console.Error.WriteLine($"[{level}] {text}");
+        else Runtime.DefaultLog(level, text);
     }
 }
 

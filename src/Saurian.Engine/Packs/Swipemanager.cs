@@ -17,7 +17,8 @@ public interface ISwipeSelectionMirror
 /// </summary>
 public class Swipemanager : Behaviour
 {
-    public static Swipemanager? mee;
+    [ThreadStatic] public static Swipemanager? mee;
+    static Swipemanager() => RuntimeStatics.Register(() => mee = null);
 
     public bool controlEnabled = true;
     public bool skipAutoSetup;
@@ -213,6 +214,7 @@ public class Swipemanager : Behaviour
 /// <summary>The level screen's Play carousel: the same control under its own name and singleton.</summary>
 public class SwipeControl : Swipemanager
 {
-    public static new SwipeControl? mee;
+    [ThreadStatic] public static new SwipeControl? mee;
+    static SwipeControl() => RuntimeStatics.Register(() => mee = null);
     protected override void Register() => mee = this;
 }

@@ -138,7 +138,10 @@ internal static class PreferenceDisk
     public static string? SetAside(string file, out string why)
     {
         why = "";
+        // the wall clock only names the copy for the player; nothing in the game's course reads it
+#pragma warning disable RS0030
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string prefix = file + ".corrupt-";
         for (int n = 1; n < 100; n++)
         {

@@ -69,7 +69,7 @@ public sealed class PreferenceStore
     void Log(LogLevel level, string text)
     {
         if (rt != null) rt.Log(level, text);
-        else Console.Error.WriteLine($"[{level}] {text}");
+        else Runtime.DefaultLog(level, text);
     }
 
     // --- reading ---------------------------------------------------------------------------
@@ -193,6 +193,9 @@ public sealed class PreferenceStore
     /// <summary>Seconds before the next attempt while saving fails; doubles with each failure up to half a minute.</summary>
     public float retryInterval => retryDelay;
 
+    // apart from Tick: a lambda there would make Tick allocate its closure on every frame
+    static Task<PreferenceDisk.Outcome> WriteInBackground(PreferenceDisk.Snapshot snap) => Task.Run(() => PreferenceDisk.Write(snap));
+
     internal void Tick(float dt)
     {
         if (pending != null)
@@ -215,7 +218,7 @@ public sealed class PreferenceStore
         }
         if (sinceChange < (saveProblem == null ? saveDelay : retryDelay)) return;
         var snap = TakeSnapshot();
-        if (background) pending = Task.Run(() => PreferenceDisk.Write(snap));
+        if (background) pending = WriteInBackground(snap);
         else Apply(PreferenceDisk.Write(snap));
     }
 

@@ -292,7 +292,8 @@ public sealed class TerrainData
 /// <summary>A height-field ground placed at its object's position (the grid's corner).</summary>
 public sealed class Terrain : Component
 {
-    public TerrainData terrainData;
+    // Set by the world builder before the terrain is sampled.
+    public TerrainData terrainData = null!;
     public Material? material;
     public static Terrain? activeTerrain => Runtime.Current?.FindObjectOfType<Terrain>();
 

@@ -400,7 +400,7 @@ public sealed class Tweener<T> : Tween
     readonly Func<T> getter;
     readonly Action<T> setter;
     readonly TweenPlugin<T> plugin;
-    T startValue, endValue;
+    T startValue = default!, endValue;
     bool startGiven;
     /// <summary>Computes the end from the start value when the tween starts (look-at and the like).</summary>
     internal Func<T, T>? endFromStart;

@@ -18,7 +18,9 @@ public abstract class Graphic : Behaviour
     internal float _tintElapsed, _tintDuration;
     internal bool _tintIgnoreTimeScale, _tintFading;
 
-    public RectTransform? rectTransform => transform as RectTransform;
+    /// <summary>The element's rectangle. Interface elements are built on rect transforms; one that is not is a builder fault.</summary>
+    public RectTransform rectTransform => transform as RectTransform
+        ?? throw new InvalidOperationException($"'{name}' is an interface element without a rect transform");
 
     /// <summary>The nearest canvas above this element.</summary>
     public Canvas? canvas
@@ -82,7 +84,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether a screen point lies on this element (its rectangle, less any custom rule).</summary>
     public virtual bool Raycast(Vector2 screenPoint)
     {
-        var r = rectTransform;
+        var r = transform as RectTransform;
         return r != null && RectTransformUtility.RectangleContainsScreenPoint(r, screenPoint);
     }
 
@@ -121,7 +123,7 @@ public sealed class Image : Graphic
     public void SetNativeSize()
     {
         var s = activeSprite;
-        var r = rectTransform;
+        var r = transform as RectTransform;
         if (s == null || r == null) return;
         r.anchorMax = r.anchorMin;
         r.sizeDelta = new Vector2(s.rect.width, s.rect.height);

@@ -91,7 +91,7 @@ public sealed class Text : Graphic
     public TextLayout GetLayout(ITextMeasurer? measurer = null)
     {
         measurer ??= _gameObject?.runtime?.ui.textMeasurer ?? EstimatedTextMeasurer.Instance;
-        var r = rectTransform?.rect ?? new Rect(0, 0, 1e6f, 1e6f);
+        var r = (transform as RectTransform)?.rect ?? new Rect(0, 0, 1e6f, 1e6f);
         if (cache != null && ReferenceEquals(cText, _text) && cSize == fontSize && cMin == resizeTextMinSize && cMax == resizeTextMaxSize
             && cW == r.width && cH == r.height && cSpacing == lineSpacing && cBest == resizeTextForBestFit && cBold == bold
             && cHo == horizontalOverflow && cVo == verticalOverflow && ReferenceEquals(cM, measurer))

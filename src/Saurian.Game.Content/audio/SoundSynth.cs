@@ -139,6 +139,8 @@ public static partial class SoundSynth
         }
     }
 
+    // The roar specs live in another part of the class: the builders read them when a sound is
+    // first made, after every static field is set.
     private static readonly Dictionary<string, Func<float[]>> Builders = new()
     {
         ["menu_music"] = BuildMenuMusic,

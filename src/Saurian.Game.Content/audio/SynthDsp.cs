@@ -135,6 +135,7 @@ internal struct Biquad
 internal static class Dsp
 {
     [ThreadStatic] private static int _rate;
+    static Dsp() => RuntimeStatics.Register(() => { _rate = 0; });
 
     /// <summary>Sample rate of the clip being built on this thread (44.1 kHz unless a builder says otherwise).</summary>
     public static int Rate

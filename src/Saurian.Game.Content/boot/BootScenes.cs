@@ -171,10 +171,10 @@ public static class BootScenes
         var go = new GameObject("Menu");
         var menu = go.AddComponent<MenuPlaceholder>();
         var forest = UIFactory.CreateButton("Btn_Forest", canvas.transform, new Vector2(-180, -60), new Vector2(300, 80), "FOREST", Color.Hex("#2f6b3a"), 30, UiArt.RoundedRect(16));
-        forest.image.type = Image.Type.Sliced;
+        forest.image!.type = Image.Type.Sliced;
         forest.onClick.AddListener(() => menu.Hunt(1));
         var desert = UIFactory.CreateButton("Btn_Desert", canvas.transform, new Vector2(180, -60), new Vector2(300, 80), "DESERT", Color.Hex("#a8632e"), 30, UiArt.RoundedRect(16));
-        desert.image.type = Image.Type.Sliced;
+        desert.image!.type = Image.Type.Sliced;
         desert.onClick.AddListener(() => menu.Hunt(2));
     }
 }

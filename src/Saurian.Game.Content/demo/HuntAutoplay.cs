@@ -8,7 +8,8 @@ namespace Saurian.Game.Content;
 /// </summary>
 public class HuntAutoplay : Behaviour, IInputSource
 {
-    public static HuntAutoplay myScript;
+    [ThreadStatic] public static HuntAutoplay myScript;
+    static HuntAutoplay() => RuntimeStatics.Register(() => { myScript = null!; });
 
     /// <summary>Zoom-slider value to aim with while no creature is picked (with one, the zoom suits its size and distance).</summary>
     public float zoomTarget = 8f;
@@ -24,14 +25,14 @@ public class HuntAutoplay : Behaviour, IInputSource
     public bool finished;
     public int shotsFired;
 
-    IInputSource previous;
+    IInputSource? previous;
     // what the next frame's input says
     Vector2 pointer;
     bool mouseDown;
     readonly List<KeyCode> taps = new();
     float scroll;
 
-    GameObject target;
+    GameObject? target;
     float onTargetTime, waitTimer = 0.8f;
     Vector2 pressPoint;
     bool dragging, regrab;
@@ -42,7 +43,7 @@ public class HuntAutoplay : Behaviour, IInputSource
     int tutorialStep;
     // last frame's view and target, to see where both will be when the shot goes off
     Vector3 lastCamPos, lastCamFwd, lastTargetPos;
-    GameObject lastSeen;
+    GameObject? lastSeen;
 
     public override void Awake()
     {
@@ -160,19 +161,19 @@ public class HuntAutoplay : Behaviour, IInputSource
         return p != null && p.m_CurrentPteraState != Ptera_Controller.PteraState.Dead;
     }
 
-    static int SpeciesOf(GameObject t)
+    int SpeciesOf(GameObject t)
     {
-        foreach (var c in t.GetComponentsInChildren<Collider>())
+        foreach (var c in CollidersOf(t))
             if (HitTable.TryGet(c.tag, out var row)) return row.Species;
         return -1;
     }
 
     /// <summary>The nearest living creature that still counts toward the objective (any living one otherwise).</summary>
-    static GameObject PickTarget(Vector3 from, GameObject avoid)
+    GameObject? PickTarget(Vector3 from, GameObject? avoid)
     {
         var info = Level_Info._instance;
         if (info == null) return null;
-        GameObject best = null;
+        GameObject? best = null;
         float bestScore = float.MaxValue;
         foreach (var t in info.Targets)
         {
@@ -189,28 +190,37 @@ public class HuntAutoplay : Behaviour, IInputSource
     }
 
     /// <summary>Slider step at which the creature spans about a third of the scope (whole steps, 1..10).</summary>
-    static float ZoomFor(GameObject t, Vector3 eye)
+    float ZoomFor(GameObject t, Vector3 eye)
     {
         var g = genericShooter.myScript;
         float zm = g != null && g.ZoomMiltiplier > 0f ? g.ZoomMiltiplier : 4f;
         float size = 0f;
-        foreach (var c in t.GetComponentsInChildren<Collider>())
+        foreach (var c in CollidersOf(t))
             if (HitTable.TryGet(c.tag, out _)) size = MathF.Max(size, c.bounds.size.Length());
         float dist = MathF.Max(1f, Vector3.Distance(eye, t.transform.position));
         float fov = MathF.Max(1f, size) * 2.5f / dist * Mathf.Rad2Deg * 3f;
         return Mathf.Clamp(MathF.Ceiling((45f - fov) / zm), 1f, 10f);
     }
 
-    static Collider AimCollider(GameObject t, bool head)
+    // A creature's colliders never change: looked up once, so aiming every frame makes no garbage.
+    readonly Dictionary<GameObject, Collider[]> colliders = new();
+
+    Collider[] CollidersOf(GameObject t)
     {
-        Collider body = null;
-        foreach (var c in t.GetComponentsInChildren<Collider>())
+        if (!colliders.TryGetValue(t, out var c)) colliders[t] = c = t.GetComponentsInChildren<Collider>();
+        return c;
+    }
+
+    Collider? AimCollider(GameObject t, bool head)
+    {
+        Collider? body = null;
+        foreach (var c in CollidersOf(t))
         {
             if (!HitTable.TryGet(c.tag, out var row)) continue;
             if (c.tag.EndsWith("_Head")) { if (head) return c; }
             else body ??= c;
         }
-        return body ?? (head ? null : null);
+        return body;
     }
 
     static Vector3 Centre(Collider c) => c.bounds.size.LengthSquared() > 0f ? c.bounds.center : c.transform.position;
@@ -279,7 +289,7 @@ public class HuntAutoplay : Behaviour, IInputSource
 
     static bool OnTarget(RaycastHit hit, GameObject t)
     {
-        var owner = (Component)hit.collider.GetComponentInParent<Dinos_Controller>() ?? hit.collider.GetComponentInParent<Ptera_Controller>();
+        var owner = (Component?)hit.collider.GetComponentInParent<Dinos_Controller>() ?? hit.collider.GetComponentInParent<Ptera_Controller>();
         return owner != null && owner.gameObject == t;
     }
 

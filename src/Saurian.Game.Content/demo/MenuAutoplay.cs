@@ -8,7 +8,8 @@ namespace Saurian.Game.Content;
 /// </summary>
 public class MenuAutoplay : Behaviour
 {
-    public static MenuAutoplay myScript;
+    [ThreadStatic] public static MenuAutoplay myScript;
+    static MenuAutoplay() => RuntimeStatics.Register(() => { myScript = null!; });
 
     /// <summary>Seconds between two presses, so every screen is seen as it opens.</summary>
     public float pause = 1f;

@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>Slides the knob of a two-state switch.</summary>
 public class BtnMute : Behaviour
 {
-    public static BtnMute myScript;
+    [ThreadStatic] public static BtnMute myScript;
+    static BtnMute() => RuntimeStatics.Register(() => { myScript = null!; });
     public GameObject TargetImage;
     public float TargetPosInDir;
     public int Direction;

@@ -6,7 +6,8 @@ namespace Saurian.Game;
 /// </summary>
 public class SoundManager : Behaviour
 {
-    public static SoundManager myScript;
+    [ThreadStatic] public static SoundManager? myScript;
+    static SoundManager() => RuntimeStatics.Register(() => { myScript = null; });
     public const float KnobOnX = 28.1f;
 
     public Text Text_SoundVol, Text_MusicVol;

@@ -6,7 +6,8 @@ namespace Saurian.Game;
 /// </summary>
 public class Sound_Manager : Behaviour
 {
-    public static Sound_Manager _instance;
+    [ThreadStatic] public static Sound_Manager? _instance;
+    static Sound_Manager() => RuntimeStatics.Register(() => { _instance = null; });
 
     public GameObject Sound_Menu, Sound_LevelSel, Sound_LeveFail, Sound_Levelcomplete, Sound_Button, Sound_Win,
         gunsel, Sound_GunUpgrade, Sound_Forest, Sound_Desert, Sound_BeforeFire, Sound_AfterFire, Sound_DinoAttack,

@@ -5,7 +5,8 @@ public class Sound_Pref : Behaviour
 {
     public Image Sound_Btn;
     public GameObject Sound_Off, Sound_On;
-    public static bool Sound = true;
+    [ThreadStatic] public static bool Sound = true;
+    static Sound_Pref() => RuntimeStatics.Register(() => { Sound = true; });
 
     public override void Start() => Apply();
 

@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>Menu and result music plus the button click; the settings sliders level their mix groups.</summary>
 public class Sounds : Behaviour
 {
-    public static Sounds myScript;
+    [ThreadStatic] public static Sounds myScript;
+    static Sounds() => RuntimeStatics.Register(() => { myScript = null!; });
     public GameObject Music_Menu, Music_LC, Music_LF, Sound_Button;
     public AudioClip SndBtn;
     public float Vol_Menu, Vol_Button;

@@ -8,11 +8,12 @@ public class Dinos_Controller : Behaviour
 {
     public enum Dino_State { Idle = 0, Walk = 1, Run = 2, Hurt = 3, Attack = 4, HeadShot_Dead = 5, Normal_Dead = 6, Eat = 7 }
 
-    public static Dinos_Controller _instance;
+    [ThreadStatic] public static Dinos_Controller _instance;
+    static Dinos_Controller() => RuntimeStatics.Register(() => { _instance = null!; });
 
     public Dino_State m_CurrentDinoState;
-    public GameObject Player;
-    public Animator Dino_Animator;
+    public GameObject? Player;
+    public Animator? Dino_Animator;
     public GameObject _target;
     public GameObject RunAway_Target;
     public float mf_Health = 100f;
@@ -42,7 +43,14 @@ public class Dinos_Controller : Behaviour
     static float StepTime => StepInterval;
 
     // the world's ground: every step lands on it (null on flat test grounds)
-    Terrain ground;
+    Terrain? ground;
+
+    // Made once: the walk and behaviour calls are asked for and cancelled at every change of
+    // behaviour, and a method group would be a new delegate each time.
+    Action? moveToPoint, checkNext, gotoNext;
+    Action MoveToPointCall => moveToPoint ??= MoveTo_Point;
+    Action CheckNextCall => checkNext ??= CheckforNextBehaviour;
+    Action GotoNextCall => gotoNext ??= GotoBehaviour;
 
     public override void Start()
     {
@@ -50,7 +58,7 @@ public class Dinos_Controller : Behaviour
         ground = GroundWalk.Find();
         Player = GameObject.FindWithTag("Player");
         if (m_CurrentDinoState == Dino_State.Idle || m_CurrentDinoState == Dino_State.Run)
-            InvokeRepeating(MoveTo_Point, mf_StartDelay, StepInterval);
+            InvokeRepeating(MoveToPointCall, mf_StartDelay, StepInterval);
     }
 
     public override void Update()
@@ -73,7 +81,7 @@ public class Dinos_Controller : Behaviour
 
     public void MoveTo_Point()
     {
-        if (_target == null) { CancelInvoke(MoveTo_Point); return; }
+        if (_target == null) { CancelInvoke(MoveToPointCall); return; }
         var goal = _target.transform.position;
         GroundWalk.Face(transform, goal);
         Distance = GroundWalk.FlatDistance(transform.position, goal);
@@ -84,7 +92,7 @@ public class Dinos_Controller : Behaviour
             transform.position = GroundWalk.StepToward(transform.position, goal, mf_WalkSpeed * StepTime, ground);
             return;
         }
-        CancelInvoke(MoveTo_Point);
+        CancelInvoke(MoveToPointCall);
         int draw = Random.Range(0, 2);
         if (FightingLevel(PlayerPrefs))
         {
@@ -97,22 +105,22 @@ public class Dinos_Controller : Behaviour
 
     public void Next_Behaviour()
     {
-        CancelInvoke(CheckforNextBehaviour);
+        CancelInvoke(CheckNextCall);
         if (mf_Health > 0f)
         {
             m_CurrentDinoState = Dino_State.Idle;
-            Invoke(GotoBehaviour, 0.3f);
+            Invoke(GotoNextCall, 0.3f);
             // the herd answers the shot one by one, not all in the same instant
             HuntSound.Voice(transform, CreatureVoice.Kind.Alert, 1f, runtime.cosmeticRandom.Range(0.25f, 1.4f));
         }
     }
 
-    public void GotoBehaviour() => InvokeRepeating(CheckforNextBehaviour, 0.5f, StepInterval);
+    public void GotoBehaviour() => InvokeRepeating(CheckNextCall, 0.5f, StepInterval);
 
     public void CheckforNextBehaviour()
     {
         if (m_CurrentDinoState == Dino_State.HeadShot_Dead || m_CurrentDinoState == Dino_State.Normal_Dead) return;
-        CancelInvoke(MoveTo_Point);
+        CancelInvoke(MoveToPointCall);
         if (Is_RunAway)
         {
             if (mf_Health <= 0f || RunAway_Target == null) return;
@@ -123,7 +131,7 @@ public class Dinos_Controller : Behaviour
             if (HuntSound.IsPlayingFrom(m => m.Sound_DinoAttack, transform)) HuntSound.StopFrom(m => m.Sound_DinoAttack, transform);
             if (GroundWalk.FlatDistance(transform.position, goal) == 0f)
             {
-                CancelInvoke(CheckforNextBehaviour);
+                CancelInvoke(CheckNextCall);
                 m_CurrentDinoState = Random.Range(0, 2) == 1 ? Dino_State.Eat : Dino_State.Idle;
             }
         }
@@ -144,7 +152,7 @@ public class Dinos_Controller : Behaviour
 
     void AttackPlayer()
     {
-        CancelInvoke(CheckforNextBehaviour);
+        CancelInvoke(CheckNextCall);
         HuntSound.StopAll();
         HuntSound.Voice(transform, CreatureVoice.Kind.Charge);
         m_CurrentDinoState = Dino_State.Attack;
@@ -167,8 +175,8 @@ public class Dinos_Controller : Behaviour
     {
         // a body left lying for its last 3 s takes no more damage and reports nothing again
         if (IsDead) return;
-        CancelInvoke(MoveTo_Point);
-        CancelInvoke(CheckforNextBehaviour);
+        CancelInvoke(MoveToPointCall);
+        CancelInvoke(CheckNextCall);
         mf_Health -= _val;
         Check_Health();
         HuntSound.Voice(transform, CreatureVoice.Kind.Hurt);
@@ -179,14 +187,14 @@ public class Dinos_Controller : Behaviour
         if (mf_Health > 0f)
         {
             m_CurrentDinoState = Dino_State.Idle;
-            InvokeRepeating(CheckforNextBehaviour, 0.3f, StepInterval);
+            InvokeRepeating(CheckNextCall, 0.3f, StepInterval);
             return;
         }
         if (IsDead) return;
         IsDead = true;
         mf_Health = 0f;
-        CancelInvoke(CheckforNextBehaviour);
-        CancelInvoke(MoveTo_Point);
+        CancelInvoke(CheckNextCall);
+        CancelInvoke(MoveToPointCall);
         if (Is_BodyShot)
         {
             if (raycastfire.myscript != null && raycastfire.myscript.Is_BulletFollow) Invoke(Call_Dead, 1f);
@@ -206,8 +214,8 @@ public class Dinos_Controller : Behaviour
             Level_Info._instance.mi_TotalTargets--;
             Level_Info._instance.CheckTargets();
         }
-        CancelInvoke(CheckforNextBehaviour);
-        CancelInvoke(MoveTo_Point);
+        CancelInvoke(CheckNextCall);
+        CancelInvoke(MoveToPointCall);
     }
 
     void HideMarker()
@@ -229,5 +237,5 @@ public class Dinos_Controller : Behaviour
     }
 
     public void Call_LF() => UI_Handler._instance?.Call_LevelFail();
-    public void AfterHurtBehaviour() => CancelInvoke(MoveTo_Point);
+    public void AfterHurtBehaviour() => CancelInvoke(MoveToPointCall);
 }

@@ -6,9 +6,10 @@ public class FightDino_Controller : Behaviour
     public GameObject Target;
     public float WalkSpeed = 1f;
     public float Delay_anim;
-    public Animator _animator;
+    public Animator? _animator;
 
-    Terrain ground;
+    Terrain? ground;
+    Action? playSound; // made once: the call is asked for every frame at the fight spot
 
     public override void Start()
     {
@@ -29,7 +30,7 @@ public class FightDino_Controller : Behaviour
                 _animator.SetInteger("AnimCount", 4);
                 _animator.speed = Random.Range(0.3f, 0.5f);
             }
-            Invoke(PlaySound, 0.01f);
+            Invoke(playSound ??= PlaySound, 0.01f);
         }
     }
 

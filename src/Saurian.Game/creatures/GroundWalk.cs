@@ -8,7 +8,7 @@ namespace Saurian.Game;
 public static class GroundWalk
 {
     /// <summary>The terrain of the loaded world, or null.</summary>
-    public static Terrain Find() => Terrain.activeTerrain;
+    public static Terrain? Find() => Terrain.activeTerrain;
 
     /// <summary>Horizontal distance between two points.</summary>
     public static float FlatDistance(Vector3 a, Vector3 b)
@@ -18,7 +18,7 @@ public static class GroundWalk
     }
 
     /// <summary>One step of at most <paramref name="maxStep"/> metres across the ground toward the goal.</summary>
-    public static Vector3 StepToward(Vector3 from, Vector3 goal, float maxStep, Terrain ground)
+    public static Vector3 StepToward(Vector3 from, Vector3 goal, float maxStep, Terrain? ground)
     {
         float dx = goal.X - from.X, dz = goal.Z - from.Z;
         float d = MathF.Sqrt(dx * dx + dz * dz);

@@ -5,9 +5,9 @@ public class Obj3_Controller : Behaviour
 {
     public GameObject Target;
     public float WalkSpeed = 1f;
-    public Animator _animator;
+    public Animator? _animator;
 
-    Terrain ground;
+    Terrain? ground;
 
     public override void Start()
     {

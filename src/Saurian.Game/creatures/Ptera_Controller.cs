@@ -6,7 +6,7 @@ public class Ptera_Controller : Behaviour
     public enum PteraState { Fly = 0, Dead = 1 }
 
     public PteraState m_CurrentPteraState;
-    public Animator Ptera_Animator;
+    public Animator? Ptera_Animator;
     public int mf_PteraHeath = 100;
 
     public override void Start() => Ptera_Animator = GetComponent<Animator>();

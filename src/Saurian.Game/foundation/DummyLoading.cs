@@ -3,11 +3,12 @@ namespace Saurian.Game;
 /// <summary>Boot screen that shows the splash background the first time in a run, the regular one after.</summary>
 public class DummyLoading : Behaviour
 {
-    public static DummyLoading myScript;
+    [ThreadStatic] public static DummyLoading myScript;
     public GameObject BG, BGSplash;
     public Sprite[] LaodingSprites;
     public GameObject[] Bars;
-    public static bool Is_1stTime;
+    [ThreadStatic] public static bool Is_1stTime;
+    static DummyLoading() => RuntimeStatics.Register(() => { myScript = null!; Is_1stTime = false; });
 
     public override void Awake()
     {

@@ -5,8 +5,9 @@ namespace Saurian.Game;
 /// <summary>Chooses the look scheme of the assault view: 3 touch, 1 mouse axes, 2 tilt.</summary>
 public class GameVar : Behaviour
 {
-    public static GameVar myScript;
-    public static int GameControlles = 1;
+    [ThreadStatic] public static GameVar myScript;
+    [ThreadStatic] public static int GameControlles = 1;
+    static GameVar() => RuntimeStatics.Register(() => { myScript = null!; GameControlles = 1; });
     public bool Is_Test;
 
     public override void Awake() => myScript = this;

@@ -4,7 +4,8 @@ namespace Saurian.Game;
 public static class GlobalVariables
 {
     public static readonly string _dailyBonusStrin = "CheckDailyBonus";
-    public static bool isDailyBonusAvaliable;
+    [ThreadStatic] public static bool isDailyBonusAvaliable;
+    static GlobalVariables() => RuntimeStatics.Register(() => { isDailyBonusAvaliable = false; });
     public static readonly string _dailyBonusDaysCount = "CheckDailyBonusDays";
     public static readonly string _dailyBonusClaimed = "IsDailyBonusClaimed";
 

@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>Boot screen that loads the scene with build index <see cref="NoScene"/> after <see cref="TimeToLoad"/> seconds.</summary>
 public class LoadNextScene : Behaviour
 {
-    public static LoadNextScene myScript;
+    [ThreadStatic] public static LoadNextScene myScript;
+    static LoadNextScene() => RuntimeStatics.Register(() => { myScript = null!; });
     public float TimeToLoad;
     public int NoScene;
 

@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>Boot screen that loads <see cref="MenuSceneName"/> one second after it starts.</summary>
 public class LoadScene : Behaviour
 {
-    public static LoadScene myScript;
+    [ThreadStatic] public static LoadScene myScript;
+    static LoadScene() => RuntimeStatics.Register(() => { myScript = null!; });
     public string MenuSceneName = "Menu";
     public Image MyBG;
 

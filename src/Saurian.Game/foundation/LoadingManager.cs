@@ -6,9 +6,10 @@ namespace Saurian.Game;
 /// </summary>
 public class LoadingManager : Behaviour
 {
-    public static LoadingManager myScript;
+    [ThreadStatic] public static LoadingManager myScript;
     /// <summary>The scene to load; callers set it before they open "Loading".</summary>
-    public static string SceneName = "";
+    [ThreadStatic] public static string SceneName = "";
+    static LoadingManager() => RuntimeStatics.Register(() => { myScript = null!; SceneName = ""; });
 
     public AsyncOperation AsyncOp;
     public bool Is_ReadyToLoad;

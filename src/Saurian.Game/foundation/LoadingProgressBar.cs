@@ -19,7 +19,7 @@ public class LoadingProgressBar : Behaviour
 
     public void SetBasicRect()
     {
-        var rt = LoadingBar != null ? LoadingBar.rectTransform : null;
+        var rt = LoadingBar != null ? LoadingBar.transform as RectTransform : null;
         var r = rt != null ? rt.GetScreenRect() : new Rect(0, 0, Screen.width, 20);
         _TextureCompleteRect = r;
         _TextureCurrentRect = r;

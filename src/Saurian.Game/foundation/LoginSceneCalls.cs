@@ -6,7 +6,8 @@ public class LoginSceneCalls : Behaviour
     public GameObject Loading;
 
     /// <summary>Set by the services layer: signs in with type 0 guest, 1 Facebook, 2 Twitter.</summary>
-    public static Action<int> LoginHandler;
+    [ThreadStatic] public static Action<int> LoginHandler;
+    static LoginSceneCalls() => RuntimeStatics.Register(() => { LoginHandler = null!; });
 
     public void Guest()
     {

@@ -27,7 +27,8 @@ public static class MyGamePrefs
     public static readonly string Is_RewardShared = "Is_RewardSharedB";
 
     // Per-hunt counters; never stored.
-    public static int Count_BodyShot;
-    public static int Count_HeadShot;
-    public static int Gun_Index;
+    [ThreadStatic] public static int Count_BodyShot;
+    [ThreadStatic] public static int Count_HeadShot;
+    [ThreadStatic] public static int Gun_Index;
+    static MyGamePrefs() => RuntimeStatics.Register(() => { Count_BodyShot = 0; Count_HeadShot = 0; Gun_Index = 0; });
 }

@@ -4,11 +4,17 @@ namespace Saurian.Game;
 public class AmmoReadout : Behaviour
 {
     public Text Label;
+    int shownLoaded = int.MinValue, shownReserve = int.MinValue;
+    string? shownText;
 
     public override void Update()
     {
         var g = genericShooter.myScript;
         if (Label == null || g == null) return;
-        Label.text = g.isreloading ? "RELOADING" : $"{Math.Max(0, g.currentammo)} / {g.ammo}";
+        // a new string only when the reading changes (or something else wrote the label)
+        int loaded = g.isreloading ? -1 : Math.Max(0, g.currentammo);
+        if (loaded == shownLoaded && g.ammo == shownReserve && ReferenceEquals(Label.text, shownText)) return;
+        shownLoaded = loaded; shownReserve = g.ammo;
+        shownText = Label.text = g.isreloading ? "RELOADING" : $"{loaded} / {g.ammo}";
     }
 }

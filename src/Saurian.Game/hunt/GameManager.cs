@@ -7,7 +7,8 @@ namespace Saurian.Game;
 /// </summary>
 public class GameManager : Behaviour
 {
-    public static GameManager myScript;
+    [ThreadStatic] public static GameManager myScript;
+    static GameManager() => RuntimeStatics.Register(() => { myScript = null!; });
 
     public GameState m_CurrentGameState;
     public bool Is_Test;
@@ -32,7 +33,7 @@ public class GameManager : Behaviour
     public GameObject Canvas_Map;
     public GameObject Dust_Part, Rain_Part, Road, Terrainz;
     public Material roaddesertMaterial, TerrainzDesertMaterial1, roadForestMaterial, TerrainzForestMaterial2;
-    public GameObject _obj;
+    public GameObject? _obj;
     public Transform Temp_Pos;
 
     /// <summary>The tutorial runs on the forest's first level only.</summary>
@@ -79,14 +80,14 @@ public class GameManager : Behaviour
         HuntSound.SetVolume(pick, volume);
     }
 
-    static T At<T>(T[] a, int i) where T : class => a != null && i >= 0 && i < a.Length ? a[i] : null;
+    static T? At<T>(T[] a, int i) where T : class => a != null && i >= 0 && i < a.Length ? a[i] : null;
 
-    GameObject LevelObjective => At(Level_Objectives, Selected_Level - 1);
-    GameObject LevelRoot => At(Levels, Selected_Level - 1);
-    GameObject Rig => At(Gun_Parent, Selected_Gun - 1);
-    GameObject Marker => At(Player_Pos, Selected_Level - 1);
+    GameObject? LevelObjective => At(Level_Objectives, Selected_Level - 1);
+    GameObject? LevelRoot => At(Levels, Selected_Level - 1);
+    GameObject? Rig => At(Gun_Parent, Selected_Gun - 1);
+    GameObject? Marker => At(Player_Pos, Selected_Level - 1);
 
-    LevelObjective_Manager Objective
+    LevelObjective_Manager? Objective
     {
         get
         {

@@ -7,7 +7,8 @@ public enum HelpState { Swipe = 0, Zoom = 1, Target = 2, Map = 3, Shoot = 4 }
 /// <summary>The guided first level: look around, open the targets panel, read the map, zoom, shoot.</summary>
 public class Help_Handler : Behaviour
 {
-    public static Help_Handler _instance;
+    [ThreadStatic] public static Help_Handler _instance;
+    static Help_Handler() => RuntimeStatics.Register(() => { _instance = null!; });
 
     public HelpState m_CurrentHelpState;
     public GameObject _camera;

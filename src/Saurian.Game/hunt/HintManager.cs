@@ -5,7 +5,8 @@ namespace Saurian.Game;
 /// <summary>Shows one random gameplay hint.</summary>
 public class HintManager : Behaviour
 {
-    public static HintManager myScript;
+    [ThreadStatic] public static HintManager myScript;
+    static HintManager() => RuntimeStatics.Register(() => { myScript = null!; });
     public string[] Hints = Array.Empty<string>();
 
     public static readonly string[] AllHints =

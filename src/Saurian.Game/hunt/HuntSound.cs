@@ -3,7 +3,7 @@ namespace Saurian.Game;
 /// <summary>The audio manager's sound objects as the hunt uses them; every call tolerates a missing manager.</summary>
 internal static class HuntSound
 {
-    public static AudioSource Source(Func<Sound_Manager, GameObject> pick)
+    public static AudioSource? Source(Func<Sound_Manager, GameObject?> pick)
     {
         var m = Sound_Manager._instance;
         if (m == null) return null;
@@ -17,13 +17,13 @@ internal static class HuntSound
     public static void Stop(Func<Sound_Manager, GameObject> pick) => Sound_Manager.Stop(Object(pick));
     public static bool IsPlaying(Func<Sound_Manager, GameObject> pick) => Source(pick)?.isPlaying ?? false;
 
-    public static void SetVolume(Func<Sound_Manager, GameObject> pick, float v)
+    public static void SetVolume(Func<Sound_Manager, GameObject?> pick, float v)
     {
         var s = Source(pick);
         if (s != null) s.volume = v;
     }
 
-    public static void SetPitch(Func<Sound_Manager, GameObject> pick, float p)
+    public static void SetPitch(Func<Sound_Manager, GameObject?> pick, float p)
     {
         var s = Source(pick);
         if (s != null) s.pitch = p;

@@ -2,6 +2,7 @@ namespace Saurian.Game;
 
 public class LevelManager : Behaviour
 {
-    public static LevelManager myScript;
+    [ThreadStatic] public static LevelManager myScript;
+    static LevelManager() => RuntimeStatics.Register(() => { myScript = null!; });
     public override void Awake() => myScript = this;
 }

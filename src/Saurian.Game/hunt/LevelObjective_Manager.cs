@@ -5,7 +5,8 @@ namespace Saurian.Game;
 /// <summary>One level's objective screen: its sentence, its reward line and whether it opens with a drive.</summary>
 public class LevelObjective_Manager : Behaviour
 {
-    public static LevelObjective_Manager _instance;
+    [ThreadStatic] public static LevelObjective_Manager _instance;
+    static LevelObjective_Manager() => RuntimeStatics.Register(() => { _instance = null!; });
     public string Objective_Text = "";
     public Text m_LevelReward;
     public bool Is_SafariLevel;

@@ -6,7 +6,8 @@ namespace Saurian.Game;
 /// </summary>
 public class Level_Info : Behaviour
 {
-    public static Level_Info _instance;
+    [ThreadStatic] public static Level_Info _instance;
+    static Level_Info() => RuntimeStatics.Register(() => { _instance = null!; });
 
     public GameObject[] Targets = Array.Empty<GameObject>();
     public int mi_Anky, mi_Brach, mi_Comp, mi_Dilo, mi_Dime, mi_Ovi, mi_Ptera, mi_Rap, mi_Rex, mi_Spino, mi_Steg, mi_Tric, mi_Para, mi_Carnotaurus;
@@ -39,7 +40,7 @@ public class Level_Info : Behaviour
         PushTargets(1, 0);
     }
 
-    static T At<T>(T[] a, int i) where T : class => a != null && i >= 0 && i < a.Length ? a[i] : null;
+    static T? At<T>(T[] a, int i) where T : class => a != null && i >= 0 && i < a.Length ? a[i] : null;
 
     public void PushTargets(int ValueI, int ValueJ)
     {

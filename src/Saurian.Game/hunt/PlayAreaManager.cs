@@ -6,7 +6,8 @@ namespace Saurian.Game;
 /// </summary>
 public class PlayAreaManager : Behaviour
 {
-    public static PlayAreaManager _instance;
+    [ThreadStatic] public static PlayAreaManager _instance;
+    static PlayAreaManager() => RuntimeStatics.Register(() => { _instance = null!; });
 
     public bool Is_ScopeActive;
     public GameObject Scope;
@@ -124,13 +125,13 @@ public class PlayAreaManager : Behaviour
         if (genericShooter.myScript != null) genericShooter.myScript.Is_ZoomMode = Is_ScopeActive;
     }
 
-    genericShooter SelectedShooter
+    genericShooter? SelectedShooter
     {
         get
         {
             var gm = GameManager.myScript;
             if (gm == null || SelectedGun - 1 < 0 || SelectedGun - 1 >= gm.GunObj.Length || gm.GunObj[SelectedGun - 1] == null) return null;
-            return gm.GunObj[SelectedGun - 1].GetComponentInChildren<genericShooter>(true);
+            return gm.GunObj[SelectedGun - 1]!.GetComponentInChildren<genericShooter>(true);
         }
     }
 

@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>The hunting jeep of a vehicle-hunt level: after a delay it drives straight to its target point.</summary>
 public class Safari_Movement : Behaviour
 {
-    public static Safari_Movement _instance;
+    [ThreadStatic] public static Safari_Movement _instance;
+    static Safari_Movement() => RuntimeStatics.Register(() => { _instance = null!; });
     public GameObject Safari_Target;
     public float mf_Speed = 3f;
     public float mf_Delay = 1f;
@@ -12,7 +13,7 @@ public class Safari_Movement : Behaviour
     bool arrived;
 
     // the ground under the wheels (null on flat test grounds)
-    Terrain ground;
+    Terrain? ground;
 
     public override void Start()
     {

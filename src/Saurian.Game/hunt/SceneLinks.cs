@@ -8,7 +8,7 @@ namespace Saurian.Game;
 /// </summary>
 internal static class SceneLinks
 {
-    static Type Find(string name) => typeof(SceneLinks).Assembly.GetType("Saurian.Game." + name);
+    static Type? Find(string name) => typeof(SceneLinks).Assembly.GetType("Saurian.Game." + name);
 
     /// <summary>Tells the menu to open its level list (`Is_FromLC` of `Menu_Handler`).</summary>
     public static void SetMenuFromLC(bool value)
@@ -18,7 +18,7 @@ internal static class SceneLinks
     }
 
     /// <summary>The live pop-up manager (`PopsManager.inst`), or null.</summary>
-    public static object PopsManager()
+    public static object? PopsManager()
     {
         var f = Find("PopsManager")?.GetField("inst", BindingFlags.Public | BindingFlags.Static);
         var v = f?.GetValue(null);

@@ -3,10 +3,11 @@ namespace Saurian.Game;
 /// <summary>The level countdown; at zero it offers the extra life once, the second zero fails the hunt.</summary>
 public class TimerScript : Behaviour
 {
-    public static TimerScript _instance;
+    [ThreadStatic] public static TimerScript _instance;
     public float mf_TimerTime;
     public Text TimerText;
-    public static int elapsed_time;
+    [ThreadStatic] public static int elapsed_time;
+    static TimerScript() => RuntimeStatics.Register(() => { _instance = null!; elapsed_time = 0; });
     public int min, sec;
     public bool mb_CallLife;
     public bool mb_UpdateTime;
@@ -19,7 +20,20 @@ public class TimerScript : Behaviour
         var gm = GameManager.myScript;
         if (gm != null && gm.Selected_Level - 1 >= 0 && gm.Selected_Level - 1 < gm.Level_Time.Length)
             mf_TimerTime = gm.Level_Time[gm.Selected_Level - 1];
+        // every "mm:ss" of the countdown is made now, so the running clock allocates nothing
+        for (int s = (int)MathF.Ceiling(MathF.Max(mf_TimerTime, 0f)); s >= 0; s--) ClockText(s);
     }
+
+    static readonly string?[] clockTexts = new string?[100 * 60];
+
+    static string ClockText(int seconds)
+    {
+        if ((uint)seconds >= (uint)clockTexts.Length) return (seconds / 60).ToString("00") + ":" + (seconds % 60).ToString("00");
+        return clockTexts[seconds] ??= (seconds / 60).ToString("00") + ":" + (seconds % 60).ToString("00");
+    }
+
+    int shownSeconds = -1;
+    string? shownText;
 
     public override void Update()
     {
@@ -30,7 +44,12 @@ public class TimerScript : Behaviour
         sec = c % 60;
         if (TimerText != null)
         {
-            TimerText.text = min.ToString("00") + ":" + sec.ToString("00");
+            // a new string only when the shown second changes (or something else wrote the label)
+            if (c != shownSeconds || !ReferenceEquals(TimerText.text, shownText))
+            {
+                shownSeconds = c;
+                shownText = TimerText.text = ClockText(c);
+            }
             if (mf_TimerTime <= 5f)
             {
                 TimerText.color = Color.red;

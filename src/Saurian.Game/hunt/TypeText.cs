@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>Mirrors one text into another every frame.</summary>
 public class TypeText : Behaviour
 {
-    public static TypeText myScript;
+    [ThreadStatic] public static TypeText myScript;
+    static TypeText() => RuntimeStatics.Register(() => { myScript = null!; });
     public Text MyGuiText;
     public Text MyText;
     public override void Awake() => myScript = this;

@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>Types the level objective letter by letter.</summary>
 public class TypeWriter_CS : Behaviour
 {
-    public static TypeWriter_CS myScript;
+    [ThreadStatic] public static TypeWriter_CS myScript;
+    static TypeWriter_CS() => RuntimeStatics.Register(() => { myScript = null!; });
     public float LetterToLetterDelay = 0.04f;
     public string Word = "";
     public string CurrentWord = "";

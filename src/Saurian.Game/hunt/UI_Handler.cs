@@ -6,7 +6,7 @@ namespace Saurian.Game;
 /// </summary>
 public class UI_Handler : Behaviour
 {
-    public static UI_Handler _instance;
+    [ThreadStatic] public static UI_Handler _instance;
 
     // Game-services identifiers (account settings).
     public const string LeaderboardId = "saurian_total_coins";
@@ -25,7 +25,8 @@ public class UI_Handler : Behaviour
     public Text Text_TotalGainCash;
     public int mi_TotalGainCash;
     public int mi_UnlockedLevels;
-    public static int mi_FailCount;
+    [ThreadStatic] public static int mi_FailCount;
+    static UI_Handler() => RuntimeStatics.Register(() => { _instance = null!; mi_FailCount = 0; });
 
     // Each result is paid once, when the level ends; the count-up only shows it.
     bool mb_CompletePaid, mb_FailPaid;
@@ -50,7 +51,7 @@ public class UI_Handler : Behaviour
     }
 
     /// <summary>Switches a panel's canvas on or off (the panel object itself stays active).</summary>
-    public void SetPanel(ButtonAnims panel, bool on)
+    public void SetPanel(ButtonAnims? panel, bool on)
     {
         if (panel == null) return;
         if (on && !panel.gameObject.activeSelf) panel.gameObject.SetActive(true);

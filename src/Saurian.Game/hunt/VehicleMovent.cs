@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>The intro drive's vehicle: turns its wheels, brakes with its back lights on near the end of the path, then ends its camera and dust.</summary>
 public class VehicleMovent : Behaviour
 {
-    public static VehicleMovent myScript;
+    [ThreadStatic] public static VehicleMovent myScript;
+    static VehicleMovent() => RuntimeStatics.Register(() => { myScript = null!; });
     public float TimerTime;
     public float mf_Speed = 12f;
     public GameObject[] Wheels = Array.Empty<GameObject>();

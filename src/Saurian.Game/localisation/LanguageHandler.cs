@@ -8,11 +8,12 @@ namespace Saurian.Game;
 /// </summary>
 public class LanguageHandler : Behaviour
 {
-    public static List<Observer> observers = new();
-    public static bool isSceneLoading = true;
-    public static LanguageHandler _instance;
+    [ThreadStatic] public static List<Observer> observers = new();
+    [ThreadStatic] public static bool isSceneLoading = true;
+    [ThreadStatic] public static LanguageHandler? _instance;
+    static LanguageHandler() => RuntimeStatics.Register(() => { observers = new(); isSceneLoading = true; _instance = null; });
 
-    public static LanguageHandler Instance
+    public static LanguageHandler? Instance
     {
         get
         {

@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>A row of flag buttons: the chosen flag lights up and its language is selected and remembered.</summary>
 public class LanguageScript : Behaviour
 {
-    public static LanguageScript myScript;
+    [ThreadStatic] public static LanguageScript myScript;
+    static LanguageScript() => RuntimeStatics.Register(() => { myScript = null!; });
 
     public GameObject[] MyFlags = Array.Empty<GameObject>();
     /// <summary>1-based number of the flag lit at start.</summary>

@@ -9,10 +9,11 @@ public class LanguageSelector : Behaviour
     public string[] items = new string[6];
     public Rect Box;
     public string slectedItem = "English";
-    public static string SelectedUser = "";
+    [ThreadStatic] public static string SelectedUser = "";
+    static LanguageSelector() => RuntimeStatics.Register(() => { SelectedUser = ""; });
     public bool editing;
 
-    Canvas screen;
+    Canvas? screen;
 
     public override void Start()
     {

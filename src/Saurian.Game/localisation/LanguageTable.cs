@@ -52,7 +52,7 @@ public sealed class LanguageTable
 
     public static LanguageTable LoadResource(Assembly assembly, string resourceName, TextWriter? log = null)
     {
-        log ??= Console.Error;
+        log ??= new EngineLogWriter();
         Stream? stream;
         try
         {
@@ -75,7 +75,7 @@ public sealed class LanguageTable
     }
 
     public static LanguageTable Parse(string xml, string source = ResourceName, TextWriter? log = null) =>
-        Parse(() => XmlReader.Create(new StringReader(xml), SafeSettings()), source, log ?? Console.Error);
+        Parse(() => XmlReader.Create(new StringReader(xml), SafeSettings()), source, log ?? new EngineLogWriter());
 
     static LanguageTable Parse(Func<XmlReader> open, string source, TextWriter log)
     {

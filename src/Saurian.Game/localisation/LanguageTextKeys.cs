@@ -8,7 +8,8 @@ namespace Saurian.Game;
 /// </summary>
 public class LanguageTextKeys : Behaviour
 {
-    public static LanguageTextKeys myScript;
+    [ThreadStatic] public static LanguageTextKeys? myScript;
+    static LanguageTextKeys() => RuntimeStatics.Register(() => { myScript = null; });
 
     public Text[] Text_Play = Array.Empty<Text>();
     public Text[] Text_Next = Array.Empty<Text>();

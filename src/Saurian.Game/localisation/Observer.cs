@@ -18,7 +18,7 @@ public abstract class Observer : Behaviour
     public override void OnDisable() => LanguageHandler.observers.Remove(this);
 
     /// <summary>The sprite for the current language; none when the index is outside the array.</summary>
-    protected static Sprite PickSprite(Sprite[] sprites)
+    protected static Sprite? PickSprite(Sprite[] sprites)
     {
         var h = LanguageHandler.Instance;
         int i = h != null ? h.currentLanguageIndex : 0;

@@ -19,7 +19,7 @@ public static class ObserverTextTable
     /// <summary>The resource's whole text, or null (logged) when it is missing or unreadable.</summary>
     public static string? ReadResource(Assembly assembly, string resourceFileName, TextWriter? log = null)
     {
-        log ??= Console.Error;
+        log ??= new EngineLogWriter();
         var resourceName = ResourceNameFor(resourceFileName);
         try
         {

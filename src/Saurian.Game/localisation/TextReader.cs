@@ -8,17 +8,23 @@ namespace Saurian.Game;
 /// </summary>
 public class TextReader : Behaviour
 {
-    public string multiLanguageTextAsset;
+    public string? multiLanguageTextAsset;
     public string allLangCombinedText;
     public string[] splitTextsIntoLines = Array.Empty<string>();
     public List<Language> allLanguages = new();
-    public static int numberOfLanguages;
+    [ThreadStatic] public static int numberOfLanguages;
     public string resourceFileName = ObserverTextTable.DefaultResourceFileName;
-    public static TextReader Instance;
+    [ThreadStatic] public static TextReader? Instance;
 
     /// <summary>Where the table's text comes from (null when it is missing); tests hand in their own.</summary>
-    public static Func<string, string> ResourceSource =
+    [ThreadStatic] public static Func<string, string?> ResourceSource =
         name => ObserverTextTable.ReadResource(typeof(TextReader).Assembly, name, new EngineLogWriter());
+    static TextReader() => RuntimeStatics.Register(() =>
+    {
+        numberOfLanguages = 0;
+        Instance = null;
+        ResourceSource = name => ObserverTextTable.ReadResource(typeof(TextReader).Assembly, name, new EngineLogWriter());
+    });
 
     public override void Awake()
     {

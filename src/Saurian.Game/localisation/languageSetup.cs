@@ -9,20 +9,23 @@ namespace Saurian.Game;
 /// </summary>
 public class languageSetup : Behaviour
 {
+    // The game's own lower-case type name, kept as its scenes know it.
+#pragma warning disable CS8981
     public enum languages { English, French, German, Spanish, Italian, Portuguese, Japanese, Korean, Russian, Turkish, Thailand, SaudiArabia }
+#pragma warning restore CS8981
 
     public delegate void langSetup();
 
-    public static XmlDocument xmlLangDoc;
-    static langSetup listeners;
-    public static languageSetup mee;
+    [ThreadStatic] public static XmlDocument xmlLangDoc;
+    [ThreadStatic] static langSetup? listeners;
+    [ThreadStatic] public static languageSetup? mee;
 
     /// <summary>Where the table comes from; tests swap in a broken or partial one.</summary>
-    public static Func<TextWriter, LanguageTable> TableSource = log => LanguageTable.Load(log);
+    [ThreadStatic] public static Func<TextWriter, LanguageTable> TableSource = log => LanguageTable.Load(log);
     /// <summary>The system language as a language name; tests pretend to be on another device.</summary>
-    public static Func<string> SystemLanguage = DeviceLanguage.Detect;
+    [ThreadStatic] public static Func<string> SystemLanguage = DeviceLanguage.Detect;
 
-    public XmlNode selectedLanguage;
+    public XmlNode? selectedLanguage;
     public string localLanguage;
     public string returnedTxt;
 
@@ -83,7 +86,16 @@ public class languageSetup : Behaviour
     public string selectedLanguageName => LanguageTable.Languages[table?.SelectedIndex ?? LanguageTable.English];
 
     /// <summary>Sees every key looked up (the data check collects what the screens ask for).</summary>
-    internal static Action<string> KeyLookedUp;
+    [ThreadStatic] internal static Action<string>? KeyLookedUp;
+    static languageSetup() => RuntimeStatics.Register(() =>
+    {
+        xmlLangDoc = null!;
+        listeners = null;
+        mee = null;
+        TableSource = log => LanguageTable.Load(log);
+        SystemLanguage = DeviceLanguage.Detect;
+        KeyLookedUp = null;
+    });
 
     public string getTxtFromXml(string attributeValue)
     {

@@ -6,7 +6,7 @@ namespace Saurian.Game;
 public class setLanguageText : Behaviour
 {
     public string txtAttribute = "";
-    public Text txtRef;
+    public Text? txtRef;
     public string textFrmXml;
     public bool isFB_Txt;
 

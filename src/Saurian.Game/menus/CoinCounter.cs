@@ -3,7 +3,7 @@ namespace Saurian.Game;
 /// <summary>Shows the player's coins wherever coins matter; a change makes the counter pulse.</summary>
 public class CoinCounter : Behaviour
 {
-    public Text label;
+    public Text? label;
     public Transform pulse;
     int shown = int.MinValue;
 

@@ -9,7 +9,11 @@ namespace Saurian.Game;
 public class DailyBonusScript : Behaviour
 {
     /// <summary>Today's date and time; tests set the days they need.</summary>
-    public static Func<DateTime> Clock = () => DateTime.Now;
+    // The game's one clock service: nothing else reads the wall clock.
+#pragma warning disable RS0030
+    [ThreadStatic] public static Func<DateTime> Clock = () => DateTime.Now;
+    static DailyBonusScript() => RuntimeStatics.Register(() => { Clock = () => DateTime.Now; });
+#pragma warning restore RS0030
 
     public static DateTime Today => Clock().Date;
 

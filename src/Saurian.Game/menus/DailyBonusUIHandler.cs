@@ -16,7 +16,7 @@ public class DailyBonusUIHandler : Behaviour
 
     public static int RewardFor(int day) => Rewards[Math.Clamp(day, 1, StreakDays) - 1];
 
-    ButtonAnims Panel => Menu_Handler._instance != null ? Menu_Handler._instance.Canvas_DB : null;
+    ButtonAnims? Panel => Menu_Handler._instance != null ? Menu_Handler._instance.Canvas_DB : null;
 
     public override void Start()
     {

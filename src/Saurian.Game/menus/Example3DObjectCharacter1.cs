@@ -6,9 +6,10 @@ namespace Saurian.Game;
 /// </summary>
 public class Example3DObjectCharacter1 : Behaviour
 {
-    public static Example3DObjectCharacter1 mee;
+    [ThreadStatic] public static Example3DObjectCharacter1 mee;
+    static Example3DObjectCharacter1() => RuntimeStatics.Register(() => { mee = null!; });
 
-    public Swipemanager swipe;
+    public Swipemanager? swipe;
     public Transform[] obj = Array.Empty<Transform>();
     public float minXPos;
     public float maxXPos = 115f;

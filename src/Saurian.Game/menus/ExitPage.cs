@@ -5,7 +5,7 @@ public class ExitPage : Behaviour
 {
     public ButtonAnims page;
 
-    Canvas Canvas => page != null ? page.GetComponent<Canvas>() : null;
+    Canvas? Canvas => page != null ? page.GetComponent<Canvas>() : null;
     public bool isOpen => Canvas != null && Canvas.enabled;
 
     public void Open()

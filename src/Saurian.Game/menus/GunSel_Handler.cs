@@ -6,7 +6,7 @@ namespace Saurian.Game;
 /// </summary>
 public class GunSel_Handler : Behaviour
 {
-    public static GunSel_Handler _instance;
+    [ThreadStatic] public static GunSel_Handler? _instance;
 
     public GameObject[] Guns = Array.Empty<GameObject>();
     public GameObject Btn_Next, Btn_Prev;
@@ -28,7 +28,8 @@ public class GunSel_Handler : Behaviour
     public GameObject Btn_Sel;
     public GameObject Btn_Watch5Video;
     public Text Text_5Video;
-    public static string videosKey = GlobalVariables.videosWatched;
+    [ThreadStatic] public static string videosKey = GlobalVariables.videosWatched;
+    static GunSel_Handler() => RuntimeStatics.Register(() => { _instance = null; videosKey = GlobalVariables.videosWatched; });
 
     public const int RifleCount = 10;
 
@@ -73,7 +74,7 @@ public class GunSel_Handler : Behaviour
     public bool IsOwned(int index) =>
         index >= 0 && index < RifleCount && PlayerPrefs.GetString(MyGamePrefs.UnlckGuns_Sniper[index]) == "true";
 
-    static void SetActive(GameObject go, bool on)
+    static void SetActive(GameObject? go, bool on)
     {
         if (go != null) go.SetActive(on);
     }

@@ -15,7 +15,7 @@ public class GunSelectCaption : Behaviour
         if (word.Length == 0) return;
         bool wasSelect = shop.Text_GunCost != null && shop.Text_GunCost.text == shop.Select;
         shop.Select = word;
-        if (wasSelect) shop.Text_GunCost.text = word;
+        if (wasSelect && shop.Text_GunCost != null) shop.Text_GunCost.text = word;
         if (shop.Btn_Select != null) shop.Btn_Select.text = word;
     }
 }

@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>Level buttons that go straight into the theme's hunt, skipping gun selection.</summary>
 public class LevelSel_Handler : Behaviour
 {
-    public static LevelSel_Handler _instance;
+    [ThreadStatic] public static LevelSel_Handler _instance;
+    static LevelSel_Handler() => RuntimeStatics.Register(() => { _instance = null!; });
     public int mi_UnlockedLevels;
 
     public override void Start()

@@ -11,7 +11,8 @@ public class LevelSelection : Behaviour
     public int index = 1;
     public int index2 = 1;
     public int themeCheck;
-    public static LevelSelection instance;
+    [ThreadStatic] public static LevelSelection? instance;
+    static LevelSelection() => RuntimeStatics.Register(() => { instance = null; });
     public GameObject Next_Btn, Prev_Btn;
     public GameObject Next_Btn2, Prev_Btn2;
     public GameObject[] ForestLevels = Array.Empty<GameObject>();

@@ -6,7 +6,7 @@ namespace Saurian.Game;
 /// </summary>
 public static class MenuAnims
 {
-    public static void Play(ButtonAnims screen)
+    public static void Play(ButtonAnims? screen)
     {
         if (screen == null) return;
         var tweens = screen.runtime.tweens;

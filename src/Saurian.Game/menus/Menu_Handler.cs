@@ -8,13 +8,14 @@ namespace Saurian.Game;
 /// </summary>
 public class Menu_Handler : Behaviour, ISwipeSelectionMirror
 {
-    public static Menu_Handler _instance;
+    [ThreadStatic] public static Menu_Handler? _instance;
 
     public ButtonAnims Canvas_Menu, Canvas_Settings, Canvas_ThemeSel, Canvas_Theme1Levels, Canvas_Theme2Levels, Canvas_DB, Canvas_Exit;
     public int Levels_sel;
     public GameObject m_Theme1Levels, m_Theme2Levels;
-    public static bool Is_FromLC;
-    public static bool Is_FromGunBack;
+    [ThreadStatic] public static bool Is_FromLC;
+    [ThreadStatic] public static bool Is_FromGunBack;
+    static Menu_Handler() => RuntimeStatics.Register(() => { _instance = null; Is_FromLC = false; Is_FromGunBack = false; });
     /// <summary>0 exit page, 1 main menu, 2 settings, 5 theme selection, 6 level screen for theme 1, 7 for theme 2.</summary>
     public int mi_PageCount;
     public Image im_Lock;
@@ -126,7 +127,7 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
         if (go != null) go.SetActive(on);
     }
 
-    static void SetCanvas(ButtonAnims screen, bool on)
+    static void SetCanvas(ButtonAnims? screen, bool on)
     {
         var c = screen != null ? screen.GetComponent<Canvas>() : null;
         if (c != null) c.enabled = on;

@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>Shows a campaign's content or its lock by two progress counters.</summary>
 public class MissionsLockManager : Behaviour
 {
-    public static MissionsLockManager myScript;
+    [ThreadStatic] public static MissionsLockManager myScript;
+    static MissionsLockManager() => RuntimeStatics.Register(() => { myScript = null!; });
     public int CampaignCount;
     public GameObject[] UnlockedContent = Array.Empty<GameObject>();
     public GameObject LockedContent;

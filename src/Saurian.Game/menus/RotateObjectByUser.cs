@@ -7,7 +7,8 @@ public class RotateObjectByUser : Behaviour
     public GameObject _temp;
     public Transform _parentToRotateByUser;
     public Vector3 positionVector;
-    public static RotateObjectByUser _instance;
+    [ThreadStatic] public static RotateObjectByUser? _instance;
+    static RotateObjectByUser() => RuntimeStatics.Register(() => { _instance = null; });
     public Quaternion startRot;
     public bool canRotate;
 

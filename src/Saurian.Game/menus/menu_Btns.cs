@@ -4,7 +4,8 @@ namespace Saurian.Game;
 public class menu_Btns : Behaviour
 {
     /// <summary>Where design events go until the analytics service is wired in: the debug log.</summary>
-    public static Action<string> DesignEvent = e => Debug.Log("analytics design event " + e);
+    [ThreadStatic] public static Action<string> DesignEvent = e => Debug.Log("analytics design event " + e);
+    static menu_Btns() => RuntimeStatics.Register(() => { DesignEvent = e => Debug.Log("analytics design event " + e); });
 
     static void Click() => Sound_Manager.PlayIfPresent(s => s.Sound_Button);
 

@@ -8,7 +8,8 @@ namespace Saurian.Game;
 /// </summary>
 public class MainThread : Behaviour
 {
-    public static MainThread Instance;
+    [ThreadStatic] public static MainThread Instance;
+    static MainThread() => RuntimeStatics.Register(() => { Instance = null!; });
 
     readonly ConcurrentQueue<Action> queue = new();
 

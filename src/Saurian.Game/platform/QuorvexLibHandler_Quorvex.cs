@@ -11,9 +11,11 @@ namespace Saurian.Game;
 /// </summary>
 public class QuorvexLibHandler_Quorvex : Behaviour
 {
-    public static QuorvexLibHandler_Quorvex Instance;
+    [ThreadStatic] public static QuorvexLibHandler_Quorvex Instance;
+    static QuorvexLibHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null!; });
     /// <summary>Set by the desktop; without it links are only logged.</summary>
-    public static ILinkOpener linkOpener;
+    // set by the host around the launch, not run state; per thread so parallel tests keep their own
+    [ThreadStatic] public static ILinkOpener linkOpener;
 
     /// <summary>What the device reports as its processor family; null asks the runtime.</summary>
     public string architecture;

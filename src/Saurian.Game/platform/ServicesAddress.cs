@@ -6,7 +6,8 @@ namespace Saurian.Game;
 /// </summary>
 public static class ServicesAddress
 {
-    static Uri baseUri;
+    // set by the host before the boot scene, not run state; per thread so parallel tests keep their own
+    [ThreadStatic] static Uri baseUri;
 
     /// <summary>Base address such as http://127.0.0.1:5080, or null for none.</summary>
     public static string baseUrl

@@ -4,7 +4,8 @@ namespace Saurian.Game;
 public class CrashlyticsHandler_Quorvex : Behaviour
 {
     public const string Service = "crashlytics";
-    public static CrashlyticsHandler_Quorvex Instance;
+    [ThreadStatic] public static CrashlyticsHandler_Quorvex Instance;
+    static CrashlyticsHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null!; });
 
     public override void Awake() => Instance = this;
 

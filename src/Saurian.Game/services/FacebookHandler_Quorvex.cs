@@ -4,7 +4,8 @@ namespace Saurian.Game;
 public class FacebookHandler_Quorvex : Behaviour
 {
     public const string Service = "facebook";
-    public static FacebookHandler_Quorvex Instance;
+    [ThreadStatic] public static FacebookHandler_Quorvex Instance;
+    static FacebookHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null!; });
     public bool isInitialized;
     public string userName = "Hunter";
     public string Name = "";

@@ -4,7 +4,8 @@ namespace Saurian.Game;
 public class GameAnalytics_Handler_Quorvex : Behaviour
 {
     public const string Service = "gameanalytics";
-    public static GameAnalytics_Handler_Quorvex Instance;
+    [ThreadStatic] public static GameAnalytics_Handler_Quorvex Instance;
+    static GameAnalytics_Handler_Quorvex() => RuntimeStatics.Register(() => { Instance = null!; });
 
     public override void Awake() => Instance = this;
 

@@ -9,7 +9,8 @@ namespace Saurian.Game;
 /// </summary>
 public class GameDataHandler : Behaviour
 {
-    public static GameDataHandler Instance;
+    [ThreadStatic] public static GameDataHandler Instance;
+    static GameDataHandler() => RuntimeStatics.Register(() => { Instance = null!; });
 
     /// <summary>The record in memory; null until loaded.</summary>
     public GameData GameData;

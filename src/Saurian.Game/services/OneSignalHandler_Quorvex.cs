@@ -10,11 +10,12 @@ namespace Saurian.Game;
 /// </summary>
 public class OneSignalHandler_Quorvex : Behaviour
 {
-    public static OneSignalHandler_Quorvex Instance;
+    [ThreadStatic] public static OneSignalHandler_Quorvex Instance;
+    static OneSignalHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null!; privacyConsentGiven = false; requiresUserPrivacyConsent = false; });
     public string OneSignalID = "saurian-sights";
-    public static bool requiresUserPrivacyConsent;
+    [ThreadStatic] public static bool requiresUserPrivacyConsent;
     /// <summary>Whether the player agreed, when consent is required.</summary>
-    public static bool privacyConsentGiven;
+    [ThreadStatic] public static bool privacyConsentGiven;
     /// <summary>The device's model name; null reads the system's description.</summary>
     public string deviceModel;
     public float pollSeconds = 60f;

@@ -23,15 +23,16 @@ public class PluginManager : Behaviour
 {
     public string CommonDataURL;
     public string BaseDataURL;
-    public static PluginManager Instance;
+    [ThreadStatic] public static PluginManager Instance;
+    static PluginManager() => RuntimeStatics.Register(() => { Instance = null!; RotationInterstitialAdsPreference = -1; RotationRewardedAdsPreference = -1; ratedRecord = null!; });
     public bool isPotraitGame;
     public string NextScene = "BaseScene";
     public float lastShown;
     public bool isInternetAvailable;
     public DateTime currentDateTime;
     public ADS LoadedAd = ADS.NONE;
-    public static int RotationInterstitialAdsPreference = -1;
-    public static int RotationRewardedAdsPreference = -1;
+    [ThreadStatic] public static int RotationInterstitialAdsPreference = -1;
+    [ThreadStatic] public static int RotationRewardedAdsPreference = -1;
     public int RequestInterstitialIndex;
     public int BackupRotationalInterstitialAdsCountInGame;
     public int BackupRotationalRewardedAdsCountInGame;
@@ -46,7 +47,7 @@ public class PluginManager : Behaviour
     /// <summary>The first game scene, opened when the start-up is done.</summary>
     public string FirstGameScene = "BaseScene";
     /// <summary>Where the rate pop-up reads whether the player has rated; the save record brings its own.</summary>
-    public static IRatedRecord ratedRecord;
+    [ThreadStatic] public static IRatedRecord ratedRecord;
 
     /// <summary>Which menu-ad network the start-up chose (NONE when it went on without one).</summary>
     public ADS MenuAdStarted = ADS.NONE;
@@ -97,7 +98,7 @@ public class PluginManager : Behaviour
         var main = MainThread.Instance;
         if (!isInternetAvailable || string.IsNullOrEmpty(TimeURL) || main == null)
         {
-            SetTime(DateTime.Now);
+            SetTime(DailyBonusScript.Clock());
             return;
         }
         main.When(WebRequests.GetText(TimeURL, timeOut, 256), r =>
@@ -106,7 +107,7 @@ public class PluginManager : Behaviour
             else
             {
                 Debug.Log(r.ok ? "The time service's answer is not a time; using the device's" : "No server time (" + r.error + "); using the device's");
-                SetTime(DateTime.Now);
+                SetTime(DailyBonusScript.Clock());
             }
         });
     }
@@ -118,7 +119,7 @@ public class PluginManager : Behaviour
     }
 
     /// <summary>"day-month-year#hour:minute:second", each part a whole number; the device's time when the text is not one.</summary>
-    public static DateTime StringToDateTime(string dateType) => TryStringToDateTime(dateType, out var t) ? t : DateTime.Now;
+    public static DateTime StringToDateTime(string dateType) => TryStringToDateTime(dateType, out var t) ? t : DailyBonusScript.Clock();
 
     public static bool TryStringToDateTime(string text, out DateTime value)
     {

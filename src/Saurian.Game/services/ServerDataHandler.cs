@@ -13,7 +13,8 @@ public class ServerDataHandler : Behaviour
     public CommonData CommonData;
     public BaseData BaseData;
     public bool isInitilized;
-    public static ServerDataHandler Instance;
+    [ThreadStatic] public static ServerDataHandler Instance;
+    static ServerDataHandler() => RuntimeStatics.Register(() => { Instance = null!; });
     public string CommomDataFileName = "CommonData";
     public string BaseDataFileName = "BaseData";
     public float timeOut = 10f;

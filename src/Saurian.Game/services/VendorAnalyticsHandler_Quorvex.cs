@@ -4,7 +4,8 @@ namespace Saurian.Game;
 public class VendorAnalyticsHandler_Quorvex : Behaviour
 {
     public const string Service = "vendor";
-    public static VendorAnalyticsHandler_Quorvex Instance;
+    [ThreadStatic] public static VendorAnalyticsHandler_Quorvex Instance;
+    static VendorAnalyticsHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null!; });
 
     public override void Awake() => Instance = this;
 

@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>Fades one text or image to <see cref="AlphaValue"/>.</summary>
 public class AlphaScript : Behaviour
 {
-    public static AlphaScript myScript;
+    [ThreadStatic] public static AlphaScript myScript;
+    static AlphaScript() => RuntimeStatics.Register(() => { myScript = null!; });
     public bool IsText;
     public Color _textColor = Color.white;
     public float AlphaValue;
@@ -12,7 +13,7 @@ public class AlphaScript : Behaviour
     public bool IsOnStart;
     public bool IsNeedImageFalse;
 
-    Graphic Target => IsText ? GetComponent<Text>() : GetComponent<Image>();
+    Graphic? Target => IsText ? GetComponent<Text>() : GetComponent<Image>();
 
     public override void Awake() => myScript = this;
 

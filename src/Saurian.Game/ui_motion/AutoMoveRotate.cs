@@ -2,6 +2,7 @@ namespace Saurian.Game;
 
 public class AutoMoveRotate : Behaviour
 {
-    public static AutoMoveRotate myScript;
+    [ThreadStatic] public static AutoMoveRotate myScript;
+    static AutoMoveRotate() => RuntimeStatics.Register(() => { myScript = null!; });
     public override void Awake() => myScript = this;
 }

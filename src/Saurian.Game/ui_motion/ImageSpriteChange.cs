@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>Key A shows the first picture, key B the second.</summary>
 public class ImageSpriteChange : Behaviour
 {
-    public static ImageSpriteChange myScript;
+    [ThreadStatic] public static ImageSpriteChange myScript;
+    static ImageSpriteChange() => RuntimeStatics.Register(() => { myScript = null!; });
     public Image MyImage;
     public Sprite Sprite1, Sprite2;
 

@@ -23,8 +23,8 @@ public class MoveUIBase : Behaviour
     public Image m_Image;
 
     float imageAlphaAtWake;
-    Text text;
-    Image image;
+    Text? text;
+    Image? image;
 
     public override void Awake()
     {
@@ -61,7 +61,7 @@ public class MoveUIBase : Behaviour
 
     public override void OnDisable() => runtime.tweens.Kill(transform);
 
-    Graphic FadeTarget => IsText ? text : image;
+    Graphic? FadeTarget => IsText ? text : image;
 
     public void CallStart()
     {

@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>Three arrows lit one after another in a 0.45 s chase.</summary>
 public class PlayBtnAnim : Behaviour
 {
-    public static PlayBtnAnim myScript;
+    [ThreadStatic] public static PlayBtnAnim myScript;
+    static PlayBtnAnim() => RuntimeStatics.Register(() => { myScript = null!; });
     public Image[] Arrows = Array.Empty<Image>();
 
     public override void Awake() => myScript = this;

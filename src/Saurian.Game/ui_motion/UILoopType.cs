@@ -16,9 +16,9 @@ internal static class UIMotion
         return t;
     }
 
-    public static float Alpha(Graphic g) => g != null ? g.color.a : 0f;
+    public static float Alpha(Graphic? g) => g != null ? g.color.a : 0f;
 
-    public static void SetAlpha(Graphic g, float a)
+    public static void SetAlpha(Graphic? g, float a)
     {
         if (g == null) return;
         var c = g.color;

@@ -6,14 +6,15 @@ namespace Saurian.Game;
 /// </summary>
 public class CameraController : Behaviour
 {
-    public static CameraController myScript;
+    [ThreadStatic] public static CameraController myScript;
 
     public float _minXAngle = -180f, _maxXAngle = 180f;
     public float _minYAngle = -30f, _maxYAngle = 40f;
     public float sensitivityX, sensitivityY;
-    public Camera _targetCamera;
-    public static float _targetFieldOfView = 60f;
-    public static float speed = 20f;
+    public Camera? _targetCamera;
+    [ThreadStatic] public static float _targetFieldOfView = 60f;
+    [ThreadStatic] public static float speed = 20f;
+    static CameraController() => RuntimeStatics.Register(() => { myScript = null!; _targetFieldOfView = 60f; speed = 20f; });
     public float rotationY;
     public float rotationX;
     public Vector3 firstPoint;

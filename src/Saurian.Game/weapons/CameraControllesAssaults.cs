@@ -3,14 +3,15 @@ namespace Saurian.Game;
 /// <summary>The assault-rifle view: like the sniper view, with mouse-axis and tilt look schemes as well.</summary>
 public class CameraControllesAssaults : Behaviour
 {
-    public static CameraControllesAssaults myScript;
+    [ThreadStatic] public static CameraControllesAssaults myScript;
 
     public float _minXAngle = -180f, _maxXAngle = 180f;
     public float _minYAngle = -30f, _maxYAngle = 40f;
     public float sensitivityX, sensitivityY;
-    public Camera _targetCamera;
-    public static float _targetFieldOfView = 60f;
-    public static float speed = 20f;
+    public Camera? _targetCamera;
+    [ThreadStatic] public static float _targetFieldOfView = 60f;
+    [ThreadStatic] public static float speed = 20f;
+    static CameraControllesAssaults() => RuntimeStatics.Register(() => { myScript = null!; _targetFieldOfView = 60f; speed = 20f; });
     public float rotationY;
     public float rotationX;
     public Vector3 firstPoint;

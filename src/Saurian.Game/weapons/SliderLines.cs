@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>The filled bar inside the zoom slider.</summary>
 public class SliderLines : Behaviour
 {
-    public static SliderLines myScript;
+    [ThreadStatic] public static SliderLines myScript;
+    static SliderLines() => RuntimeStatics.Register(() => { myScript = null!; });
     public override void Awake() => myScript = this;
     public override void Update()
     {

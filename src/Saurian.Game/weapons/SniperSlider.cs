@@ -2,6 +2,7 @@ namespace Saurian.Game;
 
 public class SniperSlider : Behaviour
 {
-    public static SniperSlider myScript;
+    [ThreadStatic] public static SniperSlider myScript;
+    static SniperSlider() => RuntimeStatics.Register(() => { myScript = null!; });
     public override void Awake() => myScript = this;
 }

@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>The older screen-sprite zoom slider: the handle's height becomes extra zoom of the look controller.</summary>
 public class ZoomScript : Behaviour
 {
-    public static ZoomScript myScript;
+    [ThreadStatic] public static ZoomScript myScript;
+    static ZoomScript() => RuntimeStatics.Register(() => { myScript = null!; });
     public Transform SliderObj;
     public float Height_Min = 0.2f, Height_Max = 0.8f;
     public float Height_Total;

@@ -6,8 +6,9 @@ namespace Saurian.Game;
 /// </summary>
 public class ZoomSlider : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public static ZoomSlider myScript;
-    public Slider MySlider;
+    [ThreadStatic] public static ZoomSlider myScript;
+    static ZoomSlider() => RuntimeStatics.Register(() => { myScript = null!; });
+    public Slider? MySlider;
     public bool Is_AtSlider;
 
     public override void Awake() => myScript = this;

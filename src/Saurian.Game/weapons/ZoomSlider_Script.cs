@@ -3,7 +3,8 @@ namespace Saurian.Game;
 /// <summary>The handle of the screen-sprite zoom slider: grabbing it lets the zoom script follow the pointer.</summary>
 public class ZoomSlider_Script : Behaviour
 {
-    public static ZoomSlider_Script myScript;
+    [ThreadStatic] public static ZoomSlider_Script myScript;
+    static ZoomSlider_Script() => RuntimeStatics.Register(() => { myScript = null!; });
     public int MyTouch_Id;
     public Vector2 MyTouch_Pos;
     /// <summary>The handle's picture; its position is in viewport units.</summary>

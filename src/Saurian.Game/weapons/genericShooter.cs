@@ -7,7 +7,8 @@ namespace Saurian.Game;
 /// </summary>
 public class genericShooter : Behaviour
 {
-    public static genericShooter myScript;
+    [ThreadStatic] public static genericShooter myScript;
+    static genericShooter() => RuntimeStatics.Register(() => { myScript = null!; });
 
     public Vector3 normalposition;
     public Vector3 aimposition;
@@ -71,7 +72,7 @@ public class genericShooter : Behaviour
     public float ZoomMiltiplier = 4f;
     public float InfraredTime;
 
-    Animation anim;
+    Animation? anim;
 
     public override void Awake() => myScript = this;
 
@@ -86,7 +87,7 @@ public class genericShooter : Behaviour
 
     bool AnimPlaying => anim != null && anim.isPlaying;
 
-    AnimationState StateOf(AnimationClip c) => anim != null && c != null ? anim[c.name] : null;
+    AnimationState? StateOf(AnimationClip c) => anim != null && c != null ? anim[c.name] : null;
 
     bool PlayClip(AnimationClip c)
     {
@@ -131,7 +132,7 @@ public class genericShooter : Behaviour
         canfire = true;
     }
 
-    playercontroller Walker => player != null ? player.GetComponent<playercontroller>() : null;
+    playercontroller? Walker => player != null ? player.GetComponent<playercontroller>() : null;
 
     bool TutorialLevel => GameManager.myScript != null && GameManager.myScript.IsTutorialLevel;
 
@@ -186,7 +187,7 @@ public class genericShooter : Behaviour
                 inaccuracy = spreadAim;
                 if (sway != null) sway.doaim = true;
                 transform.localPosition = Vec3.MoveTowards(transform.localPosition, aimposition, speed * Time.deltaTime);
-                StartCoroutine(ViewSwitch(false, true));
+                AskView(true);
                 weaponnextfield = weaponaimFOV;
                 nextField = aimFOV;
                 if (walker != null) walker.canrun = false;
@@ -196,7 +197,7 @@ public class genericShooter : Behaviour
                 inaccuracy = spreadNormal;
                 if (sway != null) sway.doaim = false;
                 transform.localPosition = Vec3.MoveTowards(transform.localPosition, normalposition, speed * Time.deltaTime);
-                StartCoroutine(ViewSwitch(true, false));
+                AskView(false);
                 weaponnextfield = weaponnormalFOV;
                 nextField = normalFOV;
                 if (walker != null) walker.canrun = true;
@@ -207,6 +208,20 @@ public class genericShooter : Behaviour
         if (ammo > 0) reload();
         else canfire = false;
     }
+
+    // The view last asked for (0 the gun's models, 1 the scope): a switch starts only when it changes,
+    // not every frame. Leaving the scene graph stops the pending switch, so it is asked again after.
+    int viewAsked = -1;
+
+    void AskView(bool scope)
+    {
+        int v = scope ? 1 : 0;
+        if (v == viewAsked) return;
+        viewAsked = v;
+        StartCoroutine(ViewSwitch(!scope, scope));
+    }
+
+    public override void OnDisable() => viewAsked = -1;
 
     IEnumerator ViewSwitch(bool models, bool scope)
     {
@@ -250,7 +265,7 @@ public class genericShooter : Behaviour
         var fs = StateOf(fireAnim);
         if (fireAnim != null && anim != null)
         {
-            if (fs == null) { anim.AddClip(fireAnim, fireAnim.name); fs = anim[fireAnim.name]; }
+            if (fs == null) { anim.AddClip(fireAnim, fireAnim.name); fs = anim[fireAnim.name]!; }
             fs.speed = fireAnimSpeed;
             anim.Play(fireAnim.name);
         }
@@ -309,7 +324,7 @@ public class genericShooter : Behaviour
         if (reloadAnim != null && anim != null)
         {
             if (anim[reloadAnim.name] == null) anim.AddClip(reloadAnim, reloadAnim.name);
-            anim[reloadAnim.name].time = done;
+            anim[reloadAnim.name]!.time = done;
             anim.Play(reloadAnim.name);
         }
         int moved = Math.Min(ammoToReload, ammo);

@@ -1,7 +1,10 @@
 namespace Saurian.Game;
 
 /// <summary>The walking first-person player: moves by the axes relative to the camera's heading, jumps, runs, steps.</summary>
+// The game's own lower-case type name, kept as its scenes know it.
+#pragma warning disable CS8981
 public class playercontroller : Behaviour
+#pragma warning restore CS8981
 {
     public Transform mycamera;
     public Transform reference;

@@ -1,7 +1,10 @@
 namespace Saurian.Game;
 
 /// <summary>Turns the walking player's body by the mouse's horizontal axis.</summary>
+// The game's own lower-case type name, kept as its scenes know it.
+#pragma warning disable CS8981
 public class playerrotate : Behaviour
+#pragma warning restore CS8981
 {
     public float sensitivityX = 6f;
     public float aimSens = 2f;

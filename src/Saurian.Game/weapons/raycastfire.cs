@@ -4,9 +4,13 @@ namespace Saurian.Game;
 /// Shot resolution: one ray from the main camera straight ahead, classified by the tag of the collider
 /// it hits into damage, kill announcement and kill count. Also names the creature under the cross-hair.
 /// </summary>
+// The game's own lower-case type name, kept as its scenes know it.
+#pragma warning disable CS8981
 public class raycastfire : Behaviour
+#pragma warning restore CS8981
 {
-    public static raycastfire myscript;
+    [ThreadStatic] public static raycastfire myscript;
+    static raycastfire() => RuntimeStatics.Register(() => { myscript = null!; });
 
     public const float RayLength = 1000f;
 
@@ -128,7 +132,8 @@ public class raycastfire : Behaviour
         }
         else
         {
-            dino.ApplyDamage(row.Damage, 0);
+            // not a ptera, so the guard above left a dino
+            dino!.ApplyDamage(row.Damage, 0);
             killed = dino.mf_Health <= 0f;
         }
         if (!killed) return;

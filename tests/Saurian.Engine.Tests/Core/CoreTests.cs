@@ -190,9 +190,9 @@ public class CoreTests
 
     public class Holder : Behaviour
     {
-        public GameObject target;
-        public GameObject outside;
-        public int[] values;
+        public GameObject target = null!;
+        public GameObject outside = null!;
+        public int[] values = null!;
         [NonSerialized] public int awakeCount;
         public override void Awake() => awakeCount++;
     }
@@ -249,4 +249,35 @@ public class CoreTests
 
     static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-3f)
         => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+}
+
+public class RuntimeStaticsRegistryTests
+{
+    static int counter = 5;
+    static readonly object registered = Register();
+    static object Register() { RuntimeStatics.Register(() => counter = 5); return new object(); }
+
+    [Fact]
+    public void A_new_runtime_runs_every_registered_reset()
+    {
+        Assert.NotNull(registered);
+        counter = 42;
+        new Runtime();
+        Assert.Equal(5, counter);
+    }
+}
+
+public class InterfaceRectTests
+{
+    [Fact]
+    public void An_element_on_a_rect_transform_gives_it_and_one_without_fails_clearly()
+    {
+        _ = new Runtime();
+        var ui = GameObject.CreateWith<RectTransform>("ui").AddComponent<Image>();
+        Assert.Same(ui.transform, ui.rectTransform);
+        var plain = new GameObject("plain").AddComponent<Image>();
+        var e = Assert.Throws<InvalidOperationException>(() => plain.rectTransform);
+        Assert.Contains("plain", e.Message);
+        Assert.False(plain.Raycast(new System.Numerics.Vector2(10, 10))); // hit tests stay safe
+    }
 }

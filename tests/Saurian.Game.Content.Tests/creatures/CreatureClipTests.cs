@@ -231,7 +231,7 @@ public class CreatureAnimatorTests
         var rt = new Runtime(new RuntimeOptions { catchExceptions = false });
         var go = CreatureFactory.Build(Species.Ptera);
         var anim = go.GetComponent<Animator>()!;
-        var wing = go.transform.Find("Ptera/root").FindDeep("left wing0")!;
+        var wing = go.transform.Find("Ptera/root")!.FindDeep("left wing0")!;
         rt.RunFrames(2);
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Ptera|Fly"));
         var q = wing.localRotation;

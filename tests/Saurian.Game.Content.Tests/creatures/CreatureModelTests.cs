@@ -52,7 +52,7 @@ public class CreatureModelTests
         var go = Build(index);
         Assert.Equal(prefix, go.transform.GetChild(0).name);
         var colliders = go.GetComponentsInChildren<Collider>();
-        Assert.NotEmpty(colliders);
+        Assert.True(colliders.Length > 0, $"the {name} has no colliders");
         var tags = colliders.Select(c => c.gameObject.tag).Distinct().OrderBy(t => t).ToArray();
         Assert.Equal(new[] { body, head }.Where(t => t != null).OrderBy(t => t), tags);
         foreach (var c in colliders)
@@ -63,7 +63,7 @@ public class CreatureModelTests
         }
         // the body is hit through the spine; the head (where the species has a head tag) on the head bone
         Assert.Contains(colliders, c => c.gameObject.tag == body && c.transform.name.StartsWith("spine"));
-        var headBone = go.transform.Find(prefix + "/root").FindDeep("head")!;
+        var headBone = go.transform.Find(prefix + "/root")!.FindDeep("head")!;
         var onHead = headBone.gameObject.GetComponent<Collider>();
         Assert.NotNull(onHead);
         Assert.Equal(head ?? body, onHead!.gameObject.tag);

@@ -7,12 +7,6 @@ internal static class GameRig
 {
     public static Runtime New(string? dataDir = null)
     {
-        Sound_Manager._instance = null;
-        SoundManager.myScript = null;
-        // the boot scene's services manager lives for its run only
-        PluginManager.Instance = null;
-        DummyLoading.Is_1stTime = false;
-        LoadingManager.SceneName = "";
         var rt = new Runtime(new RuntimeOptions { dataDirectory = dataDir, catchExceptions = false });
         GameBoot.Register(rt);
         return rt;
@@ -76,9 +70,9 @@ public class AudioManagerTests
         Sound_Manager.Play(m.Sound_Menu);
         Sound_Manager.Play(m.Sound_Button);
         m.Stop_AllSounds();
-        Assert.False(Sound_Manager.Source(m.Sound_Menu).isPlaying);
+        Assert.False(Sound_Manager.Source(m.Sound_Menu)!.isPlaying);
         rt.Step(0.016f);
-        Assert.True(Sound_Manager.Source(m.Sound_Button).isPlaying);
+        Assert.True(Sound_Manager.Source(m.Sound_Button)!.isPlaying);
         Assert.Equal(24, m.transform.childCount);
     }
 
@@ -88,13 +82,13 @@ public class AudioManagerTests
         var rt = GameRig.New();
         rt.scenes.LoadSceneImmediate("Boot");
         rt.Step(0.016f);
-        var first = Sound_Manager._instance;
+        var first = Sound_Manager._instance!;
         Sound_Manager.Play(first.Sound_Menu);
         rt.scenes.LoadScene("Menu");
         rt.RunFrames(3);
         Assert.Same(first, Sound_Manager._instance);
         Assert.Single(rt.FindObjectsOfType<Sound_Manager>());
-        Assert.True(Sound_Manager.Source(first.Sound_Menu).isPlaying);
+        Assert.True(Sound_Manager.Source(first.Sound_Menu)!.isPlaying);
     }
 
     static SoundManager Panel(Runtime rt)
@@ -179,7 +173,6 @@ public class LoadingTests
     public void An_empty_target_leaves_the_loading_screen_waiting_at_zero()
     {
         var rt = GameRig.New();
-        LoadingManager.SceneName = "";
         rt.scenes.LoadScene("Loading");
         rt.RunFrames(400);
         Assert.Equal("Loading", rt.scenes.activeScene.name);
@@ -211,7 +204,7 @@ public class LoadingTests
         rt.scenes.LoadSceneImmediate(GameBoot.FirstScene);
         rt.RunUntil(() => rt.scenes.activeScene.name == "Menu", 300);
         rt.RunFrames(2);
-        Assert.True(Sound_Manager.Source(Sound_Manager._instance.Sound_Menu).isPlaying);
+        Assert.True(Sound_Manager.Source(Sound_Manager._instance!.Sound_Menu)!.isPlaying);
         Assert.Equal(0, rt.errorCount);
     }
 }

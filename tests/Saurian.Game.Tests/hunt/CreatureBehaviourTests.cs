@@ -7,13 +7,14 @@ sealed class CreatureFixture
 {
     public const float Dt = 1f / 60f;
     public readonly Runtime rt;
-    public Dinos_Controller dino;
-    public Level_Info info;
-    public GameManager gm;
-    public GameObject player;
-    public PlayAreaManager pa;
+    // set by the scene the constructor builds
+    public Dinos_Controller dino = null!;
+    public Level_Info info = null!;
+    public GameManager gm = null!;
+    public GameObject player = null!;
+    public PlayAreaManager pa = null!;
 
-    public CreatureFixture(Action<Dinos_Controller> setup, int selectedLevel = 3, int rapCount = 1)
+    public CreatureFixture(Action<Dinos_Controller>? setup, int selectedLevel = 3, int rapCount = 1)
     {
         rt = new Runtime(new RuntimeOptions { catchExceptions = false, logSink = (_, _) => { } });
         rt.prefs.SetInt(MyGamePrefs.Selected_Theme, 1);
@@ -135,7 +136,7 @@ public class CreatureBehaviourTests
         Assert.Equal(Dinos_Controller.Dino_State.Attack, f.dino.m_CurrentDinoState);
         Assert.Equal(GameState.Level_Fail, f.gm.m_CurrentGameState);
         Assert.True(f.pa.Fail_Scratch.enabled);
-        Assert.True(Camera.main.GetComponent<GrayscaleEffect>().enabled);
+        Assert.True(Camera.main!.GetComponent<GrayscaleEffect>()!.enabled);
         Assert.True(f.dino.DistBw_Player <= f.dino.Attack_Dist);
     }
 
@@ -149,7 +150,7 @@ public class CreatureBehaviourTests
         Assert.Equal(Dinos_Controller.Dino_State.Attack, f.dino.m_CurrentDinoState);
         Assert.Equal(GameState.Level_Complete, f.gm.m_CurrentGameState);
         Assert.False(f.pa.Fail_Scratch.enabled);
-        Assert.Null(Camera.main.GetComponent<GrayscaleEffect>());
+        Assert.Null(Camera.main!.GetComponent<GrayscaleEffect>());
     }
 
     [Theory]
@@ -215,7 +216,7 @@ public class CreatureBehaviourTests
     [Fact]
     public void WalkersKeepTheirFeetOnTheGroundOverARidge()
     {
-        Terrain ground = null;
+        Terrain? ground = null;
         var f = new CreatureFixture(d =>
         {
             ground = Ridge();
@@ -228,7 +229,7 @@ public class CreatureBehaviourTests
         {
             f.Seconds(0.1f);
             var p = f.dino.transform.position;
-            Assert.Equal(ground.SampleHeight(p), p.Y, 3);
+            Assert.Equal(ground!.SampleHeight(p), p.Y, 3);
             top = MathF.Max(top, p.Y);
             // upright whatever the slope: turned about the vertical only
             Assert.Equal(0f, Vector3.Transform(Vector3.UnitZ, f.dino.transform.rotation).Y, 3);

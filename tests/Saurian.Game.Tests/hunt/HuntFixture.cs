@@ -17,7 +17,7 @@ public sealed class HuntFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
     public readonly Runtime rt;
-    public HuntSceneParts parts;
+    public HuntSceneParts parts = null!; // set when the hunt scene is built
     public readonly FakeServices services;
     public readonly int theme, level, gun;
     public readonly List<string> log = new();
@@ -26,7 +26,7 @@ public sealed class HuntFixture : IDisposable
     public InputFeed feed => rt.input.feed;
 
     /// <summary>A plain level: one raptor eating 30 m ahead, side-on to the player as the levels stand grazers, needed once.</summary>
-    public static LevelDef[] OneRaptorLevels(Action<LevelDef, CreaturePlacement> tweak = null, bool tutorialDrive = true)
+    public static LevelDef[] OneRaptorLevels(Action<LevelDef, CreaturePlacement>? tweak = null, bool tutorialDrive = true)
     {
         var l = new LevelDef[15];
         for (int i = 0; i < 15; i++)
@@ -54,7 +54,7 @@ public sealed class HuntFixture : IDisposable
         return l;
     }
 
-    public HuntFixture(int theme = 1, int level = 3, int gun = 1, LevelDef[] levels = null, Action<PreferenceStore> prefs = null, bool autoplay = false, bool realWorld = false)
+    public HuntFixture(int theme = 1, int level = 3, int gun = 1, LevelDef[]? levels = null, Action<PreferenceStore>? prefs = null, bool autoplay = false, bool realWorld = false)
     {
         this.theme = theme; this.level = level; this.gun = gun;
         rt = new Runtime(new RuntimeOptions { catchExceptions = false, logSink = (_, s) => log.Add(s) });
@@ -64,11 +64,6 @@ public sealed class HuntFixture : IDisposable
         rt.prefs.SetInt(MyGamePrefs.Unlocked_Levels, 1);
         rt.prefs.SetInt(MyGamePrefs.Unlocked_Levels1, 1);
         prefs?.Invoke(rt.prefs);
-        MyGamePrefs.Count_HeadShot = MyGamePrefs.Count_BodyShot = 0;
-        TextReader.Instance = null;
-        LanguageHandler._instance = null;
-        LanguageHandler.observers.Clear();
-        LanguageHandler.isSceneLoading = true;
         var svc = new GameObject("Services");
         services = svc.AddComponent<FakeServices>();
         EngineObject.DontDestroyOnLoad(svc);
@@ -108,19 +103,19 @@ public sealed class HuntFixture : IDisposable
     }
 
     public GameObject Rig => gm.Gun_Parent[gun - 1];
-    public genericShooter Shooter => gm.GunObj[gun - 1].GetComponent<genericShooter>();
+    public genericShooter Shooter => gm.GunObj[gun - 1].GetComponent<genericShooter>()!;
     public Level_Info Info => Level_Info._instance;
-    public Dinos_Controller Creature(int i = 0) => Info.Targets[i].GetComponent<Dinos_Controller>();
+    public Dinos_Controller Creature(int i = 0) => Info.Targets[i].GetComponent<Dinos_Controller>()!;
 
     public static Collider Part(GameObject creature, bool head)
-        => creature.GetComponentsInChildren<Collider>().FirstOrDefault(c => c.tag.EndsWith(head ? "_Head" : "_Body") || (!head && c.tag == "Ptera"));
+        => creature.GetComponentsInChildren<Collider>().FirstOrDefault(c => c.tag.EndsWith(head ? "_Head" : "_Body") || (!head && c.tag == "Ptera"))!;
 
     /// <summary>Drags the view (mouse = touch 0) so the cross-hair comes to rest on a point, and waits until it does.</summary>
     public void AimAt(Vector3 point, float settleSeconds = 5f)
     {
         var cc = CameraController.myScript;
-        var cam = Camera.main;
-        var parent = cam.transform.parent;
+        var cam = Camera.main!;
+        var parent = cam.transform.parent!;
         var d = Vector3.Transform(point - cam.transform.position, Quaternion.Inverse(parent.rotation));
         float yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg, elev = MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Mathf.Rad2Deg;
         float F = CameraController._targetFieldOfView, W = rt.screen.width, H = rt.screen.height;
@@ -153,12 +148,10 @@ public sealed class HuntFixture : IDisposable
     }
 
     /// <summary>Waits until the rifle can shoot again.</summary>
-    public void WaitRecoil() => Until(() => !Shooter.GetComponent<Animation>().isPlaying, 5f);
+    public void WaitRecoil() => Until(() => !Shooter.GetComponent<Animation>()!.isPlaying, 5f);
 
-    public void Dispose()
-    {
-        PluginManager.Instance = null;
-    }
+    // the game's statics go back to their start values when the next runtime is created
+    public void Dispose() { }
 }
 
 public static class CreatureTestExtensions

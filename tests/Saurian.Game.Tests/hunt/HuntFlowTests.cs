@@ -19,8 +19,8 @@ public class HuntFlowTests
         Assert.Equal(f.gm.Player_Pos[2].transform.position, f.Rig.transform.position);
         Assert.True(f.gm.Canvas_PlayArea.activeInHierarchy);
         Assert.True(f.gm.Canvas_Map.activeInHierarchy);
-        Assert.Same(f.gm.ScopeTextures[3], f.gm.Main_Scope.GetComponent<Image>().sprite);
-        Assert.Equal("Player", f.gm._obj.tag);
+        Assert.Same(f.gm.ScopeTextures[3], f.gm.Main_Scope.GetComponent<Image>()!.sprite);
+        Assert.Equal("Player", f.gm._obj!.tag);
         Assert.NotNull(Camera.main);
         Assert.Equal(120, (int)MathF.Ceiling(f.parts.Hud.Timer.mf_TimerTime));
     }
@@ -115,7 +115,7 @@ public class HuntFlowTests
         Assert.True(UI_Handler.IsPanelOn(ui.Canvas_Life));
         Assert.Equal("00:00", f.parts.Hud.Timer.TimerText.text);
         Assert.Equal(GameState.InGame, f.gm.m_CurrentGameState);
-        f.Click(ui.Canvas_Life.transform.Find("Card/Btn_Continue").GetComponent<Button>());
+        f.Click(ui.Canvas_Life.transform.Find("Card/Btn_Continue")!.GetComponent<Button>()!);
         Assert.Equal(1, f.services.RewardedVideos);
         Assert.True(UI_Handler.IsPanelOn(ui.Canvas_Life));
         ui.Call_AFterVideoSucces();
@@ -138,7 +138,7 @@ public class HuntFlowTests
         {
             f.Hunt();
             f.Seconds(1.2f);
-            f.Click(f.parts.Hud.Results.Canvas_Life.transform.Find("Card/Btn_Close").GetComponent<Button>());
+            f.Click(f.parts.Hud.Results.Canvas_Life.transform.Find("Card/Btn_Close")!.GetComponent<Button>()!);
             Assert.True(UI_Handler.IsPanelOn(f.parts.Hud.Results.Canvas_LF));
             f.Seconds(2f);
             Assert.Equal(190, f.rt.prefs.GetInt(MyGamePrefs.TotalScore));

@@ -22,13 +22,13 @@ public class WeaponTests
         Assert.False(f.gm.Main_Scope.activeSelf);
         f.Seconds(0.06f);
         Assert.True(f.gm.Main_Scope.activeSelf);
-        Assert.False(g.GunMesh[0].GetComponent<MeshRenderer>().enabled);
+        Assert.False(g.GunMesh[0].GetComponent<MeshRenderer>()!.enabled);
         // the wheel moves the slider in whole steps and the scope narrows by the rifle's step
         f.feed.Scroll(1f);
         f.Step();
         Assert.Equal(2f, slider.value);
         Assert.Equal(45f - 2f * RifleTable.Get(2).ZoomMiltiplier, g.aimFOV, 3);
-        Assert.Equal("x " + ShowZoomValue.Format(f.parts.Hud.ZoomLabel.ZoomValue, 2f)[2..], f.parts.Hud.ZoomLabel.GetComponent<Text>().text);
+        Assert.Equal("x " + ShowZoomValue.Format(f.parts.Hud.ZoomLabel.ZoomValue, 2f)[2..], f.parts.Hud.ZoomLabel.GetComponent<Text>()!.text);
     }
 
     [Theory]
@@ -38,7 +38,7 @@ public class WeaponTests
     {
         using var f = new HuntFixture(level: 4, gun: gun);
         f.Hunt();
-        var cam = Camera.main;
+        var cam = Camera.main!;
         f.Seconds(3f);
         float open = cam.fieldOfView;
         f.parts.Hud.ZoomSlider.value = 10f;

@@ -8,8 +8,8 @@ public class DailyBonusTests
     /// <summary>Opens the menu on each day of the script ("3" = day offset 3, "3c" = and claim the slot shown).</summary>
     static (PreferenceStore prefs, int paid) Play(string script)
     {
-        MenuRig.Reset();
         var rt = new Runtime(new RuntimeOptions { catchExceptions = false, logSink = (_, _) => { } });
+        MenuRig.FixOutsideWorld();
         int paid = 0;
         foreach (var step in script.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -92,9 +92,9 @@ public class DailyBonusTests
     [InlineData("", 1)]
     public void An_odd_stored_date_is_read_tolerantly_or_treated_as_a_first_run(string stored, int day)
     {
-        MenuRig.Reset();
         var log = new List<string>();
         var rt = new Runtime(new RuntimeOptions { catchExceptions = false, logSink = (_, s) => log.Add(s) });
+        MenuRig.FixOutsideWorld();
         rt.prefs.SetString(GlobalVariables._dailyBonusStrin, stored);
         rt.prefs.SetInt(GlobalVariables._dailyBonusDaysCount, 1);
         rt.prefs.SetInt(GlobalVariables._dailyBonusClaimed, 1);
@@ -130,10 +130,11 @@ public class DailyBonusDateTests
         finally { CultureInfo.CurrentCulture = saved; }
     }
 
-    static PreferenceStore NewStore(List<string> log = null)
+    static PreferenceStore NewStore(List<string>? log = null)
     {
-        MenuRig.Reset();
-        return new Runtime(new RuntimeOptions { catchExceptions = false, logSink = (_, s) => log?.Add(s) }).prefs;
+        var rt = new Runtime(new RuntimeOptions { catchExceptions = false, logSink = (_, s) => log?.Add(s) });
+        MenuRig.FixOutsideWorld();
+        return rt.prefs;
     }
 
     static void CheckOn(PreferenceStore p, DateTime now)

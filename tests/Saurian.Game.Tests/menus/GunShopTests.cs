@@ -4,7 +4,7 @@ namespace Saurian.Game.Tests.Menus;
 
 public class GunShopTests
 {
-    static GunSel_Handler Shop => GunSel_Handler._instance;
+    static GunSel_Handler Shop => GunSel_Handler._instance!;
 
     [Fact]
     public void Buying_with_exactly_the_price_owns_the_rifle_and_a_second_press_takes_it_to_the_hunt()

@@ -4,7 +4,7 @@ namespace Saurian.Game.Tests.Menus;
 
 public class MenuFlowTests
 {
-    static Menu_Handler M => Menu_Handler._instance;
+    static Menu_Handler M => Menu_Handler._instance!;
 
     [Fact]
     public void First_run_writes_the_starting_keys_and_opens_the_main_menu()
@@ -15,7 +15,7 @@ public class MenuFlowTests
         Assert.Equal(1, M.mi_PageCount);
         Assert.True(r.CanvasOf(M.Canvas_Menu).enabled);
         Assert.True(r.CanvasOf(M.Canvas_DB).enabled);           // day 1 of the streak is due
-        Assert.False(M.theme2Btn.GetComponent<Button>().enabled); // the desert is shut
+        Assert.False(M.theme2Btn.GetComponent<Button>()!.enabled); // the desert is shut
         Assert.Equal(1, p.GetInt(MyGamePrefs.MuteState));
         Assert.Equal("English", p.GetString(GlobalVariables.selectedLanguage));
 
@@ -24,7 +24,7 @@ public class MenuFlowTests
         Assert.Equal(1, p.GetInt(MyGamePrefs.Selected_Gun));
         Assert.Equal("true", p.GetString(MyGamePrefs.UnlckGuns_Sniper[0]));
         for (int i = 1; i < 10; i++) Assert.Equal("false", p.GetString(MyGamePrefs.UnlckGuns_Sniper[i]));
-        var shop = GunSel_Handler._instance;
+        var shop = GunSel_Handler._instance!;
         Assert.True(shop.Guns[0].activeSelf);
         Assert.False(shop.Btn_Prev.activeSelf);
     }
@@ -42,7 +42,7 @@ public class MenuFlowTests
         M.Menu_Out();
         M.ThemeSel_In();
         r.Frames(40);
-        Assert.Equal(open, M.theme2Btn.GetComponent<Button>().enabled);
+        Assert.Equal(open, M.theme2Btn.GetComponent<Button>()!.enabled);
         Assert.Equal(!open, M.im_Lock.gameObject.activeSelf);
         // the first sight of the open desert brings the theme-unlocked pop-up; Continue dismisses it for good
         Assert.Equal(open, M.ThemeUnlckPop.activeSelf);
@@ -144,7 +144,7 @@ public class MenuFlowTests
         r.Frames(60);
         Assert.Equal(6, M.mi_PageCount);
         Assert.Equal(4, M.LevelCarousel.currentValue); // opens on level 5
-        Assert.Equal(2, LevelSelection.instance.index); // the page holding levels 4..6
+        Assert.Equal(2, LevelSelection.instance!.index); // the page holding levels 4..6
 
         // level 6 is covered by its lock: the press lands on the lock, nothing is chosen or loaded
         Assert.True(r.Find("Forest_LevelSet2/Lock_6").activeSelf);

@@ -16,7 +16,7 @@ public class MenuLanguageTests
     }
 
     static string PlayLabel(MenuRig r) => r.Find("Canvas_Menu/Btn_Play/Text_Play").GetComponent<Text>()!.text;
-    static string ThemeTitle(MenuRig r) => r.rt.FindObjectsOfType<setLanguageText>(true).First(s => s.txtAttribute == K.SelectTheme).txtRef.text;
+    static string ThemeTitle(MenuRig r) => r.rt.FindObjectsOfType<setLanguageText>(true).First(s => s.txtAttribute == K.SelectTheme).txtRef!.text;
 
     [Fact]
     public void A_first_run_on_a_German_device_stores_German_and_shows_it()
@@ -38,7 +38,7 @@ public class MenuLanguageTests
         var r = new MenuRig(device: "German");
         r.prefs.SetString(GlobalVariables.selectedLanguage, stored);
         r.Load("Menu");
-        Assert.Equal(shown, languageSetup.mee.selectedLanguageName);
+        Assert.Equal(shown, languageSetup.mee!.selectedLanguageName);
         Assert.Equal(Shipped(shown, K.Play), PlayLabel(r));
         Assert.Equal(stored, r.prefs.GetString(GlobalVariables.selectedLanguage));
     }
@@ -55,7 +55,7 @@ public class MenuLanguageTests
             : LanguageTable.Parse(xml, "languageDoc", log);
         r.Load("Menu");
         Assert.Contains(r.log, l => l.Contains(logged));
-        Assert.True(languageSetup.mee.table.IsFallback);
+        Assert.True(languageSetup.mee!.table.IsFallback);
         Assert.Equal(LanguageFallback.English[K.Play], PlayLabel(r));
         Assert.Equal(LanguageFallback.English[K.SelectTheme], ThemeTitle(r));
     }
@@ -74,7 +74,7 @@ public class MenuLanguageTests
         Assert.Equal(1f, flags[LanguageTable.ChooseLanguage("French")]);
         Assert.Equal(11, flags.Count(a => a == 0.25f));
         // the observer table follows: its column of French, and the picture observer shows the French flag
-        Assert.Equal(ObserverTextTable.IndexOfLanguage(TextReader.Instance.allLanguages, "French"), r.prefs.GetInt(GlobalVariables.LanguageIndex));
+        Assert.Equal(ObserverTextTable.IndexOfLanguage(TextReader.Instance!.allLanguages, "French"), r.prefs.GetInt(GlobalVariables.LanguageIndex));
         Assert.Equal("flag-French", r.Find("CurrentFlag").GetComponent<Image>()!.sprite!.name);
     }
 
@@ -119,12 +119,12 @@ public class ObserverTextTests
     [Fact]
     public void An_observer_enabled_while_a_scene_loads_gets_its_text_once_the_load_is_done()
     {
-        MenuRig.Reset();
         var original = TextReader.ResourceSource;
-        TextReader.ResourceSource = _ => "Key\tEnglish\tGerman\nBtn_Home\tHome\tStart\n";
         try
         {
             var rt = new Runtime(new RuntimeOptions { catchExceptions = false, logSink = (_, _) => { } });
+            MenuRig.FixOutsideWorld();
+            TextReader.ResourceSource = _ => "Key\tEnglish\tGerman\nBtn_Home\tHome\tStart\n";
             rt.prefs.SetInt(GlobalVariables.LanguageIndex, 1);
             string? seenDuringBuild = null;
             UITextObserver obs = null!;
@@ -149,7 +149,7 @@ public class ObserverTextTests
             Assert.Equal("", seenDuringBuild);
             Assert.Equal("Start", obs.textHolder.text); // the loaded notification brought the German text
 
-            LanguageHandler.Instance.SetLanguageIndex("english");
+            LanguageHandler.Instance!.SetLanguageIndex("english");
             Assert.Equal("Home", obs.textHolder.text);
             Assert.Equal(0, rt.prefs.GetInt(GlobalVariables.LanguageIndex));
             LanguageHandler.Instance.SetLanguageIndex("Klingon"); // no such column: the index stays

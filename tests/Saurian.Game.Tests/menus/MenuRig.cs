@@ -17,32 +17,21 @@ internal sealed class MenuRig
 
     public MenuRig(string? dataDir = null, string device = "English", DateTime? now = null)
     {
-        Reset();
-        var clock = now ?? Day1;
-        DailyBonusScript.Clock = () => clock;
-        languageSetup.SystemLanguage = () => device;
         rt = new Runtime(new RuntimeOptions { dataDirectory = dataDir, catchExceptions = false, logSink = (_, s) => log.Add(s) });
+        FixOutsideWorld(now, device);
         BootScenes.Register(rt);
         MenuScenes.Register(rt);
     }
 
-    /// <summary>Static state of the game between tests (it belongs to classes, like the menu's entry flags).</summary>
-    public static void Reset()
+    /// <summary>
+    /// The outside world of a menu test: a fixed day and the device's language. Call it after the
+    /// runtime is created, since a new runtime puts the game's statics back to their start values.
+    /// </summary>
+    public static void FixOutsideWorld(DateTime? now = null, string device = "English")
     {
-        Sound_Manager._instance = null;
-        SoundManager.myScript = null;
-        LoadingManager.SceneName = "";
-        Menu_Handler.Is_FromLC = false;
-        Menu_Handler.Is_FromGunBack = false;
-        GlobalVariables.isDailyBonusAvaliable = false;
-        DailyBonusScript.Clock = () => MenuRig.Day1;
-        languageSetup.TableSource = l => LanguageTable.Load(l);
-        languageSetup.SystemLanguage = () => "English";
-        languageSetup.KeyLookedUp = null;
-        TextReader.Instance = null;
-        LanguageHandler._instance = null;
-        LanguageHandler.observers.Clear();
-        LanguageHandler.isSceneLoading = true;
+        var clock = now ?? Day1;
+        DailyBonusScript.Clock = () => clock;
+        languageSetup.SystemLanguage = () => device;
     }
 
     public PreferenceStore prefs => rt.prefs;
@@ -68,7 +57,7 @@ internal sealed class MenuRig
 
     public GameObject Find(string path) => rt.Find(path) ?? throw new InvalidOperationException($"no active object '{path}'");
 
-    public Canvas CanvasOf(ButtonAnims screen) => screen.GetComponent<Canvas>();
+    public Canvas CanvasOf(ButtonAnims screen) => screen.GetComponent<Canvas>()!;
 
     /// <summary>Presses and releases the pointer on the middle of an element, as a tap.</summary>
     public void Tap(GameObject target)

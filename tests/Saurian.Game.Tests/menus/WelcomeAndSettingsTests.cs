@@ -37,7 +37,7 @@ public class WelcomeAndSettingsTests
             var r = new MenuRig(dir).Quiet().Load("Menu");
             r.Tap("Canvas_Menu/Btn_Settings");
             r.Frames(60);
-            Assert.Equal(2, Menu_Handler._instance.mi_PageCount);
+            Assert.Equal(2, Menu_Handler._instance!.mi_PageCount);
             var s = r.rt.FindObjectOfType<Settings1>()!;
             Assert.True(s.OptionsPage.activeSelf);
             Assert.False(s.AboutPage.activeSelf);
@@ -61,9 +61,9 @@ public class WelcomeAndSettingsTests
     {
         var r = new MenuRig().Quiet().Load("Menu");
         // the slider levels the music group; the source keeps its authored volume
-        var music = Sound_Manager.Source(Sound_Manager._instance.Sound_Menu)!;
+        var music = Sound_Manager.Source(Sound_Manager._instance!.Sound_Menu)!;
         float authored = music.volume;
-        SoundManager.myScript.Slider_Music.value = 0.5f;
+        SoundManager.myScript!.Slider_Music.value = 0.5f;
         Assert.Equal(authored * 0.5f, r.rt.audio.EffectiveVolume(music), 3);
         Assert.Equal(authored, music.volume, 3);
         r.Load("Menu"); // the panel stored the slider when the old menu went away

@@ -28,7 +28,7 @@ public static class HuntHud
         return t;
     }
 
-    static Button RoundButton(string name, Transform p, Vector2 pos, float size, UiArt.Icon icon, Color bg, Vector2 anchor, Action click)
+    static Button RoundButton(string name, Transform p, Vector2 pos, float size, UiArt.Icon icon, Color bg, Vector2 anchor, Action? click)
     {
         var b = UIFactory.CreateButton(name, p, pos, new Vector2(size, size), null, bg, 24, UiArt.Circle(96), anchor);
         var ic = UIFactory.CreateImage("Icon", b.transform, Vector2.Zero, new Vector2(size * 0.6f, size * 0.6f), Color.white, UiArt.IconSprite(icon));
@@ -124,7 +124,8 @@ public static class HuntHud
         pa.Target_Symbol = new[] { UiArt.IconSprite(UiArt.Icon.Target), UiArt.IconSprite(UiArt.Icon.Close) };
         parts.TargetButton = RoundButton("Btn_Target", c, new Vector2(-60f, -60f), 84f, UiArt.Icon.Target, Panel, TopRight, null);
         parts.TargetButton.onClick.AddListener(() => PlayAreaManager._instance?.Btn_TargetClick());
-        pa.Btn_Target = parts.TargetButton.transform.Find("Icon").GetComponent<Image>();
+        // RoundButton always gives its button an icon
+        pa.Btn_Target = parts.TargetButton.transform.Find("Icon")!.GetComponent<Image>()!;
         parts.PauseButton = RoundButton("Btn_Pause", c, new Vector2(60f, -60f), 76f, UiArt.Icon.Pause, Panel, TopLeft, () => PlayAreaManager._instance?.Btn_PauseClick());
 
         parts.FireButton = RoundButton("Btn_Fire", c, new Vector2(-130f, 130f), 170f, UiArt.Icon.Bullet, new Color(0.75f, 0.12f, 0.08f, 0.85f), BottomRight, null);

@@ -21,7 +21,7 @@ public static class HuntJeep
         return g;
     }
 
-    public static Parts Build(string name, Transform parent, Color paint)
+    public static Parts Build(string name, Transform? parent, Color paint)
     {
         var root = new GameObject(name);
         root.transform.SetParent(parent, false);

@@ -33,6 +33,7 @@ public sealed class CreaturePlacement
     public Vector3[]? FlightPath;
 
     public bool IsTarget => !IsDecoy;
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(FlightPath))]
     public bool IsFlyer => FlightPath != null;
     public Quaternion Rotation => Quat.Euler(0f, Yaw, 0f);
 }

@@ -88,7 +88,7 @@ public static partial class MenuScenes
         shop.m_Suppresion = bars[3];
         shop.Text_GunName = name;
         shop.Text_GunCost = cost;
-        shop.Text_TotalCash = coins.label;
+        shop.Text_TotalCash = coins.label!;
         shop.Btn_Next = next.gameObject;
         shop.Btn_Prev = prev.gameObject;
         shop.Btn_Select = select;
@@ -101,7 +101,7 @@ public static partial class MenuScenes
         var priceHint = shopGo.AddComponent<GunPriceHint>();
         priceHint.shop = shop;
         priceHint.hint = hint;
-        priceHint.buttonImage = main.image;
+        priceHint.buttonImage = main.image!;
         var readout = shopGo.AddComponent<GunShopReadout>();
         readout.shop = shop;
         readout.index = dots;
@@ -128,7 +128,7 @@ public static partial class MenuScenes
         rs.sun = sun;
 
         var mat = new Material(Color.white, "Showroom");
-        void Solid(string name, Mesh mesh, Vector3 at, Material m = null)
+        void Solid(string name, Mesh mesh, Vector3 at, Material? m = null)
         {
             var go = new GameObject(name) { isStatic = true };
             go.transform.position = at;

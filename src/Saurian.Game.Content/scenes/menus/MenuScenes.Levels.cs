@@ -96,7 +96,7 @@ public static partial class MenuScenes
         }, K.Continue);
         pop.gameObject.SetActive(false);
         p.themePop = pop.gameObject;
-        scr.gameObject.AddComponent<ThemeUnlockNotice>().themeScreen = scr.GetComponent<Canvas>();
+        scr.gameObject.AddComponent<ThemeUnlockNotice>().themeScreen = scr.GetComponent<Canvas>()!;
     }
 
     // --- level screen ---------------------------------------------------------------------------
@@ -106,7 +106,7 @@ public static partial class MenuScenes
         var scr = MenuUi.Screen("Canvas_Theme1Levels", 10, enabled: false);
         p.levels = scr;
         var root = scr.transform;
-        var canvas = scr.GetComponent<Canvas>();
+        var canvas = scr.GetComponent<Canvas>()!;
         var shade = UIFactory.CreateImage("Shade", root, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f), UiArt.Vignette);
         shade.rectTransform.StretchToParent();
         shade.raycastTarget = false;

@@ -28,7 +28,7 @@ public static partial class MenuScenes
         {
             Sound_Manager.PlayIfPresent(s => s.Sound_Button);
             scr.ReverseAll();
-            scr.GetComponent<Canvas>().enabled = false;
+            scr.GetComponent<Canvas>()!.enabled = false;
         });
 
         var ui = scr.gameObject.AddComponent<DailyBonusUIHandler>();
@@ -67,7 +67,7 @@ public static partial class MenuScenes
                 ui.Claim(day);
             }, fontSize: 24);
             claims[i] = MenuUi.Label("Text_Claim", claim.transform, Vector2.Zero, new Vector2(170, 44), MenuUi.English(K.Claim), 24, Color.white, bold: true);
-            claim.image.gameObject.SetActive(false);
+            claim.image!.gameObject.SetActive(false);
             buttons[i] = claim.image;
             MenuUi.Pop(tile, 0.08f + i * 0.05f);
         }

@@ -24,7 +24,7 @@ public static partial class MenuScenes
         var settings = scr.gameObject.AddComponent<Settings1>();
 
         // tabs: each has a pressable look and a chosen look
-        GameObject Tab(string name, float x, string key, Action press, bool chosen, out Text label)
+        GameObject Tab(string name, float x, string key, Action? press, bool chosen, out Text label)
         {
             GameObject go;
             if (chosen)
@@ -37,7 +37,7 @@ public static partial class MenuScenes
             {
                 var b = MenuUi.Button(name, pt, new Vector2(x, 196), new Vector2(220, 54), MenuUi.Slate, press, caption: MenuUi.English(key), fontSize: 24);
                 go = b.gameObject;
-                label = b.GetComponentInChildren<Text>();
+                label = b.GetComponentInChildren<Text>()!; // the button was given a caption
             }
             return go;
         }
@@ -109,7 +109,7 @@ public static partial class MenuScenes
         musicSlider.onValueChanged.AddListener(_ => Sounds.myScript?.SetVolume_Music());
         var look = mgrGo.AddComponent<SoundSwitchLook>();
         look.panel = mgr;
-        look.track = track.image;
+        look.track = track.image!;
         look.state = state;
 
         // --- quality, right column

@@ -20,7 +20,7 @@ public static partial class MenuScenes
     /// <summary>Everything the menu controller needs to know, gathered while the screens are built.</summary>
     sealed class MenuParts
     {
-        public ButtonAnims main, settings, themes, levels, levels2, bonus, exit;
+        public ButtonAnims main, settings, themes, levels, bonus, exit;
         public GameObject theme1Root, theme2Root;
         public Image desertLock;
         public GameObject themePop, themePopLock, theme2Button;
@@ -123,8 +123,9 @@ public static partial class MenuScenes
         var more = MenuUi.IconButton("Btn_MoreGames", root, new Vector2(-75, y), 84, UiArt.Icon.Star, MenuUi.Slate, () => H(p).GetComponent<menu_Btns>()?.Mg(), K.MoreGames, followLanguage: false);
         var board = MenuUi.IconButton("Btn_Leaderboard", root, new Vector2(75, y), 84, UiArt.Icon.Trophy, MenuUi.Slate, () => H(p).GetComponent<menu_Btns>()?.lb(), K.Leaderboard);
         var ach = MenuUi.IconButton("Btn_Achievements", root, new Vector2(225, y), 84, UiArt.Icon.Target, MenuUi.Slate, () => H(p).GetComponent<menu_Btns>()?.ach(), K.Achievements);
-        p.texts.Text_Options = MenuUi.Caption(settings);
-        p.texts.Text_MG = new[] { MenuUi.Caption(more) };
+        // both buttons were built with a caption
+        p.texts.Text_Options = MenuUi.Caption(settings)!;
+        p.texts.Text_MG = new[] { MenuUi.Caption(more)! };
         float d = 0.25f;
         foreach (var b in new[] { settings, more, board, ach }) { MenuUi.Pop(b, d); d += 0.06f; }
 

@@ -74,11 +74,11 @@ internal static class MenuUi
         => g.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(dist, -dist);
 
     /// <summary>A pill button with a caption (keyed when <paramref name="key"/> is given).</summary>
-    public static Button Button(string name, Transform parent, Vector2 pos, Vector2 size, Color color, Action onClick,
+    public static Button Button(string name, Transform parent, Vector2 pos, Vector2 size, Color color, Action? onClick,
         string? key = null, string? caption = null, int fontSize = 28, UiArt.Icon? icon = null, Vector2? anchor = null)
     {
         var b = UIFactory.CreateButton(name, parent, pos, size, null, color, fontSize, UiArt.RoundedRect(Math.Min(24, (int)(size.Y / 2f) - 2)), anchor);
-        b.image.type = Image.Type.Sliced;
+        b.image!.type = Image.Type.Sliced;
         var gloss = UIFactory.CreateImage("Gloss", b.transform, new Vector2(0, size.Y * 0.22f), new Vector2(size.X - 10, size.Y * 0.42f),
             new Color(1f, 1f, 1f, 0.10f), UiArt.RoundedRect(Math.Min(16, (int)(size.Y * 0.2f))));
         gloss.type = Image.Type.Sliced;
@@ -107,7 +107,7 @@ internal static class MenuUi
     }
 
     /// <summary>A round button carrying an icon, with an optional keyed caption under it.</summary>
-    public static Button IconButton(string name, Transform parent, Vector2 pos, float size, UiArt.Icon icon, Color color, Action onClick,
+    public static Button IconButton(string name, Transform parent, Vector2 pos, float size, UiArt.Icon icon, Color color, Action? onClick,
         string? captionKey = null, Vector2? anchor = null, bool followLanguage = true)
     {
         var b = UIFactory.CreateButton(name, parent, pos, new Vector2(size, size), null, color, 20, UiArt.Circle(96), anchor);
@@ -128,7 +128,7 @@ internal static class MenuUi
     }
 
     /// <summary>The caption an icon button was given.</summary>
-    public static Text Caption(Button b) => b.transform.childCount > 0 ? b.transform.GetChild(b.transform.childCount - 1).GetComponent<Text>() : null;
+    public static Text? Caption(Button b) => b.transform.childCount > 0 ? b.transform.GetChild(b.transform.childCount - 1).GetComponent<Text>() : null;
 
     /// <summary>Coin icon and the player's coins, pulsing on a change.</summary>
     public static CoinCounter Coins(Transform parent, Vector2 pos, Vector2? anchor = null, bool counting = true)

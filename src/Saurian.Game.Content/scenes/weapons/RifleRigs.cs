@@ -72,7 +72,7 @@ public static class RifleRigs
     }
 
     /// <summary>Builds gun <paramref name="gun"/> (1..10) under <paramref name="parent"/>, inactive.</summary>
-    public static RifleRig Build(int gun, Transform parent, GameObject scopeOverlay, WeaponSwayTuning tuning = null)
+    public static RifleRig Build(int gun, Transform parent, GameObject scopeOverlay, WeaponSwayTuning? tuning = null)
     {
         var d = RifleTable.Get(gun);
         var root = new GameObject("Gun_Parent_" + gun) { tag = "Player" };
