@@ -10,7 +10,8 @@ internal static class MenuUi
 {
     public static readonly Color Gold = Color.Hex("#f2c14e");
     public static readonly Color Ink = Color.Hex("#10131a");
-    public static readonly Color PanelColor = new(0.07f, 0.09f, 0.12f, 0.90f);
+    // opaque: a pop-up over another panel hides what is under it
+    public static readonly Color PanelColor = new(0.07f, 0.09f, 0.12f, 1f);
     public static readonly Color PanelEdge = new(1f, 1f, 1f, 0.10f);
     public static readonly Color Green = Color.Hex("#3f9a4a");
     public static readonly Color Blue = Color.Hex("#3a6fb0");
