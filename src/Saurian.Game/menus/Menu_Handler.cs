@@ -103,11 +103,8 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
         }
         else
         {
-            if (GlobalVariables.isDailyBonusAvaliable)
-            {
-                SetCanvas(Canvas_DB, true);
-                MenuAnims.Play(Canvas_DB);
-            }
+            // on a first start the welcome gift comes first; the daily bonus follows when it is collected
+            if (GlobalVariables.isDailyBonusAvaliable && PlayerPrefs.GetInt(GlobalVariables.welcomeDone) == 1) ShowDailyBonus();
             else SetCanvas(Canvas_DB, false);
             SetCanvas(Canvas_Settings, false);
             SetCanvas(Canvas_ThemeSel, false);
@@ -359,4 +356,12 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
     public void CheckSignInDelay() => Invoke(CheckSignInText, 4f);
     public void CheckSignInText() { }
     public void FirstTimeAuthentication() { }
+
+    /// <summary>Opens the daily bonus when one is due (after the welcome gift on a first start).</summary>
+    public void ShowDailyBonus()
+    {
+        if (!GlobalVariables.isDailyBonusAvaliable) return;
+        SetCanvas(Canvas_DB, true);
+        MenuAnims.Play(Canvas_DB);
+    }
 }

@@ -29,5 +29,7 @@ public class welcome_Pop : Behaviour
         StoredValues.AddCoins(PlayerPrefs, Gift);
         PlayerPrefs.SetInt(GlobalVariables.welcomeDone, 1);
         if (panel != null) panel.SetActive(false);
+        // one pop-up at a time: the day's bonus waited for the gift
+        Menu_Handler._instance?.ShowDailyBonus();
     }
 }

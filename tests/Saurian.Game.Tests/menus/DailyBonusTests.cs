@@ -247,3 +247,20 @@ public class DailyBonusPayoutTests
         Assert.Equal(1, r.prefs.GetInt(GlobalVariables.welcomeDone));
     }
 }
+
+public class FirstStartPopUpTests
+{
+    [Fact]
+    public void On_a_first_start_the_welcome_gift_comes_first_and_the_daily_bonus_after_it()
+    {
+        var r = new MenuRig(); // a new player: gift not collected, day 1 of the streak due
+        r.Load("Menu", 100);
+        var pop = r.rt.FindObjectOfType<welcome_Pop>()!;
+        var bonus = r.CanvasOf(Menu_Handler._instance!.Canvas_DB);
+        Assert.True(pop.panel.activeSelf);
+        Assert.False(bonus.enabled); // not both at once
+        r.Tap(pop.continue_Btn);
+        Assert.False(pop.panel.activeSelf);
+        Assert.True(bonus.enabled);
+    }
+}

@@ -14,7 +14,9 @@ public class MenuFlowTests
         Assert.Equal(1, p.GetInt(MyGamePrefs.Unlocked_Levels));
         Assert.Equal(1, M.mi_PageCount);
         Assert.True(r.CanvasOf(M.Canvas_Menu).enabled);
-        Assert.True(r.CanvasOf(M.Canvas_DB).enabled);           // day 1 of the streak is due
+        // day 1 of the streak is due, and waits for the welcome gift in front of it
+        Assert.True(r.rt.FindObjectOfType<welcome_Pop>()!.panel.activeSelf);
+        Assert.False(r.CanvasOf(M.Canvas_DB).enabled);
         Assert.False(M.theme2Btn.GetComponent<Button>()!.enabled); // the desert is shut
         Assert.Equal(1, p.GetInt(MyGamePrefs.MuteState));
         Assert.Equal("English", p.GetString(GlobalVariables.selectedLanguage));
