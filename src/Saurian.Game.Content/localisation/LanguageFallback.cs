@@ -127,6 +127,7 @@ public static class LanguageFallback
         ["Loading"] = "Loading",
         ["Leaderboard"] = "Leaderboard",
         ["Achievements"] = "Achievements",
+        ["CreatureViewer"] = "Creature viewer",
         ["Level"] = "Level",
         ["SelectTheme"] = "Select Theme",
         ["Forest"] = "Forest",

@@ -80,6 +80,7 @@ public static class MenuTextKeys
     public const string Loading = "Loading";
     public const string Leaderboard = "Leaderboard";
     public const string Achievements = "Achievements";
+    public const string CreatureViewer = "CreatureViewer";
     /// <summary>A prefix word: screens show Level + " " + number.</summary>
     public const string Level = "Level";
     public const string SelectTheme = "SelectTheme";

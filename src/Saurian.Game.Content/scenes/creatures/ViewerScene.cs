@@ -1,0 +1,58 @@
+using Saurian.Engine;
+
+namespace Saurian.Game.Content;
+
+/// <summary>
+/// "CreatureViewer": every species on a meadow under the menu's evening sky, one at a time, driven by
+/// its body controller with the keyboard and mouse, watched by the viewer camera and its side panel.
+/// </summary>
+public static class ViewerScene
+{
+    public const string Name = "CreatureViewer";
+
+    public static void Register(Runtime rt) => rt.scenes.Register(Name, Build);
+
+    /// <summary>Builds the scene; the raptor is on show first.</summary>
+    public static void Build(Scene scene)
+    {
+        Audio.GameSounds.CreateManager();
+        MenuWorld.Sky(scene);
+        var terrain = MenuWorld.BuildTerrain();
+        var ground = terrain.gameObject;
+        ground.layer = WorldBuilder.GroundLayer;
+        var col = ground.AddComponent<TerrainCollider>();
+        col.terrainData = terrain.terrainData;
+        // trees and rocks stay back from the stage so the largest creature has room to walk
+        var keepClear = new List<(Vector3 at, float tree, float grass)> { (Vector3.Zero, 30f, 4f) };
+        MenuWorld.BuildProps(new GameRandom(11), terrain, keepClear);
+
+        var stage = new Vector3(0f, terrain.SampleHeight(Vector3.Zero), 0f);
+        var holder = new GameObject("Creatures");
+        var targets = new List<Transform>();
+        var bodies = new List<(string child, BodyController body)>();
+        for (int i = 0; i < Species.Count; i++)
+        {
+            var go = CreatureFactory.Build(i, holder.transform);
+            go.transform.position = stage;
+            go.transform.rotation = Quat.Euler(0f, 20f, 0f);
+            var body = CreatureBodies.Attach(go, ai: false, driven: true);
+            targets.Add(go.transform);
+            bodies.Add((go.transform.GetChild(0).name, body));
+        }
+
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 40f;
+        cam.nearClipPlane = 0.1f;
+        cam.farClipPlane = 400f;
+        cam.clearFlags = CameraClearFlags.Skybox;
+        camGo.AddComponent<AudioListener>();
+        var viewer = camGo.AddComponent<cam_cs>();
+        viewer.target = targets.ToArray();
+        foreach (var (child, body) in bodies) viewer.Field(child) = body;
+        viewer.dino = Math.Max(0, targets.FindIndex(t => t.GetChild(0).name == SpeciesTable.Of(Species.Rap).Prefix));
+        // a three-quarter view from the front left
+        viewer.x = 20f + 150f;
+        viewer.Exchange();
+    }
+}
