@@ -12,6 +12,7 @@ public abstract class BodyController : Behaviour
     public const float LifeScale = 0.25f;
     /// <summary>The ground's physics layer, the only one the ground ray sees.</summary>
     public const int GroundMask = 1 << 8;
+    const float ReprobeHeight = 100f;
 
     public Texture2D?[] skin = Array.Empty<Texture2D?>();
     public Texture2D?[] eyes = Array.Empty<Texture2D?>();
@@ -111,7 +112,10 @@ public abstract class BodyController : Behaviour
     protected bool GroundHit(out RaycastHit hit)
     {
         var up = transform.up;
-        return Physics.Raycast(transform.position + up, -up, out hit, float.PositiveInfinity, GroundMask);
+        if (Physics.Raycast(transform.position + up, -up, out hit, float.PositiveInfinity, GroundMask)) return true;
+        // a fast fall can carry the body more than a unit into the ground, where that ray no longer
+        // finds it: look again from high above so it is brought back up
+        return Physics.Raycast(transform.position + up * ReprobeHeight, -up, out hit, float.PositiveInfinity, GroundMask);
     }
 
     /// <summary>Orientation facing along (body right × ground normal) with the normal as up: the body laid onto the slope.</summary>
@@ -156,6 +160,7 @@ public abstract class BodyController : Behaviour
     /// </summary>
     protected void ApplyLook()
     {
+        lods?.ForceLOD(LodLevel);
         int tris = 0;
         bool lookChanged = shownSkin != BodySkin || shownEyes != EyesSkin || !ReferenceEquals(shownSkins, skin) || !ReferenceEquals(shownEyeSet, eyes);
         foreach (var r in rend)
@@ -179,7 +184,6 @@ public abstract class BodyController : Behaviour
         shownSkins = skin;
         shownEyeSet = eyes;
         infos = tris + " triangles";
-        lods?.ForceLOD(LodLevel);
     }
 
     /// <summary>A texture out of range reads as none, the model's own colours.</summary>

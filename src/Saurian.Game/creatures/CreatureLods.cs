@@ -23,7 +23,11 @@ public sealed class CreatureLods : Behaviour
     public int currentLevel => shown;
 
     /// <summary>Forces a level; −1 returns to the automatic choice. Out of range is clamped.</summary>
-    public void ForceLOD(int level) => forced = level < 0 ? -1 : Math.Min(level, Math.Max(0, levels.Length - 1));
+    public void ForceLOD(int level)
+    {
+        forced = level < 0 ? -1 : Math.Min(level, Math.Max(0, levels.Length - 1));
+        if (forced >= 0 && forced != shown && levels.Length > 0) Show(forced);
+    }
 
     /// <summary>The eye parts take the eye texture, every other part the body's.</summary>
     public static bool IsEyePart(MeshRenderer r) => r.gameObject.name == EyesName;

@@ -28,6 +28,11 @@ public class cam_cs : Behaviour
 
     /// <summary>The scene to return to on Escape.</summary>
     public string menuScene = "Menu";
+    /// <summary>
+    /// Our models are built at life size, smaller against the table's heights and distances than the
+    /// models they were set for: the camera offset is taken at this share so the body fills the view.
+    /// </summary>
+    public float framing = 0.5f;
 
     /// <summary>First child of a creature's object, what the viewer shows it as, and the camera's height and distance before scaling.</summary>
     public readonly record struct ViewerRow(string child, string display, float yadd, float distance);
@@ -110,7 +115,7 @@ public class cam_cs : Behaviour
         if (wheel > 0f && distance > zoom) zoom += 2f;
         else if (wheel < 0f && zoom > -2f * distance) zoom -= 2f;
 
-        float s = t.localScale.X;
+        float s = t.localScale.X * framing;
         distanceVector = new Vector3(0f, yadd * s, (zoom - distance) * s);
         bool middle = Input.GetMouseButton(2);
         float pitch;
@@ -247,13 +252,15 @@ public class cam_cs : Behaviour
 
         float k = K;
         var skin = GUI.skin;
-        var label = new GUIStyle(skin.label) { fontSize = (int)MathF.Round(13 * k), wordWrap = false };
+        var label = new GUIStyle(skin.label) { fontSize = (int)MathF.Round(12 * k), wordWrap = false };
         var button = new GUIStyle(skin.button) { fontSize = (int)MathF.Round(12 * k) };
         var box = new GUIStyle(skin.box) { fontSize = (int)MathF.Round(15 * k), fontStyle = FontStyle.Bold };
 
         GUI.backgroundColor = new Color(0.1f, 0.12f, 0.1f, 0.82f);
         GUI.Box(new Rect(0, 0, 240 * k, Screen.height), name, box);
         GUI.backgroundColor = Color.white;
+        // nothing spills out of the panel onto the scene
+        GUI.BeginGroup(new Rect(0, 0, 240 * k, Screen.height));
         GUI.contentColor = Yellow;
         void L(float py, string text, float w = 235f) => GUI.Label(R(5, py, w, 20), text, label);
         L(20, "KEYS:");
@@ -293,5 +300,6 @@ public class cam_cs : Behaviour
         scale = GUI.HorizontalSlider(R(100, 493, 120, 14), scale, 0.05f, 0.5f);
         if (GUI.Button(R(100, 510, 120, 20), currentChild, button)) NextDino();
         GUI.contentColor = Color.white;
+        GUI.EndGroup();
     }
 }

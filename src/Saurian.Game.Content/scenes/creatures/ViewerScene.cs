@@ -53,6 +53,8 @@ public static class ViewerScene
         viewer.dino = Math.Max(0, targets.FindIndex(t => t.GetChild(0).name == SpeciesTable.Of(Species.Rap).Prefix));
         // a three-quarter view from the front left
         viewer.x = 20f + 150f;
+        // low enough to keep the sky in view behind the body
+        viewer.y = -20f;
         viewer.Exchange();
     }
 }
