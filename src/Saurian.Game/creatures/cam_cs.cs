@@ -222,7 +222,8 @@ public class cam_cs : Behaviour
 
     static Quaternion UprightHeading(Transform t) => Quat.Euler(0f, t.eulerAngles.Y, 0f);
 
-    void ShowOnly(int index)
+    /// <summary>Shows the creature at <paramref name="index"/> and hides the others.</summary>
+    public void ShowOnly(int index)
     {
         for (int i = 0; i < target.Length; i++)
             if (target[i] != null) target[i].gameObject.SetActive(i == index);

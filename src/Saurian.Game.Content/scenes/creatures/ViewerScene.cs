@@ -55,6 +55,7 @@ public static class ViewerScene
         viewer.x = 20f + 150f;
         // low enough to keep the sky in view behind the body
         viewer.y = -20f;
+        viewer.ShowOnly(viewer.dino);
         viewer.Exchange();
     }
 }
