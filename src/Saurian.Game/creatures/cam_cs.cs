@@ -29,10 +29,12 @@ public class cam_cs : Behaviour
     /// <summary>The scene to return to on Escape.</summary>
     public string menuScene = "Menu";
     /// <summary>
-    /// Our models are built at life size, smaller against the table's heights and distances than the
-    /// models they were set for: the camera offset is taken at this share so the body fills the view.
+    /// Our models are built at life size and do not stand to the table's heights and distances as the
+    /// models they were set for: the camera offset is scaled by <see cref="framing"/> so that, before
+    /// zooming, the camera stands about <see cref="reach"/> body sizes away whatever the species.
     /// </summary>
     public float framing = 0.5f;
+    public float reach = 1.4f;
 
     /// <summary>First child of a creature's object, what the viewer shows it as, and the camera's height and distance before scaling.</summary>
     public readonly record struct ViewerRow(string child, string display, float yadd, float distance);
@@ -150,17 +152,19 @@ public class cam_cs : Behaviour
     }
 
     /// <summary>The middle of the creature's visible body.</summary>
-    static Vector3 Focus(Transform t)
+    static Vector3 Focus(Transform t) => VisibleBounds(t).center;
+
+    static Bounds VisibleBounds(Transform t)
     {
         bool any = false;
-        Bounds b = default;
+        Bounds b = new(t.position, Vector3.Zero);
         foreach (var r in t.GetComponentsInChildren<MeshRenderer>())
         {
             if (!r.enabled || r.mesh == null) continue;
             if (!any) { b = r.bounds; any = true; }
             else b.Encapsulate(r.bounds);
         }
-        return any ? b.center : t.position;
+        return b;
     }
 
     public override void OnDisable() => GL.wireframe = false;
@@ -179,6 +183,13 @@ public class cam_cs : Behaviour
                 yadd = r.yadd;
                 distance = r.distance;
                 name = r.display;
+            }
+            var t = current;
+            if (t != null && distance > 0f)
+            {
+                var b = VisibleBounds(t);
+                float size = MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z)) / MathF.Max(0.001f, t.localScale.X);
+                if (size > 0f) framing = reach * size / distance;
             }
             if (c != null)
             {
@@ -253,7 +264,7 @@ public class cam_cs : Behaviour
 
         float k = K;
         var skin = GUI.skin;
-        var label = new GUIStyle(skin.label) { fontSize = (int)MathF.Round(12 * k), wordWrap = false };
+        var label = new GUIStyle(skin.label) { fontSize = (int)MathF.Round(11.5f * k), wordWrap = false };
         var button = new GUIStyle(skin.button) { fontSize = (int)MathF.Round(12 * k) };
         var box = new GUIStyle(skin.box) { fontSize = (int)MathF.Round(15 * k), fontStyle = FontStyle.Bold };
 

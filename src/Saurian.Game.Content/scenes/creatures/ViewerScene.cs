@@ -23,7 +23,7 @@ public static class ViewerScene
         var col = ground.AddComponent<TerrainCollider>();
         col.terrainData = terrain.terrainData;
         // trees and rocks stay back from the stage so the largest creature has room to walk
-        var keepClear = new List<(Vector3 at, float tree, float grass)> { (Vector3.Zero, 30f, 4f) };
+        var keepClear = new List<(Vector3 at, float tree, float grass)> { (Vector3.Zero, 30f, 9f) };
         MenuWorld.BuildProps(new GameRandom(11), terrain, keepClear);
 
         var stage = new Vector3(0f, terrain.SampleHeight(Vector3.Zero), 0f);
