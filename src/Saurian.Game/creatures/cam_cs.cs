@@ -1,3 +1,5 @@
+using MT = Saurian.Game.Localisation.MenuTextKeys;
+
 namespace Saurian.Game;
 
 /// <summary>
@@ -25,6 +27,9 @@ public class cam_cs : Behaviour
     public float scale;
     public bool load;
     public bool AI;
+
+    /// <summary>The field guide's cards, by model prefix.</summary>
+    public readonly Dictionary<string, FieldGuideCard> cards = new();
 
     /// <summary>The scene to return to on Escape.</summary>
     public string menuScene = "Menu";
@@ -313,5 +318,31 @@ public class cam_cs : Behaviour
         if (GUI.Button(R(100, 510, 120, 20), currentChild, button)) NextDino();
         GUI.contentColor = Color.white;
         GUI.EndGroup();
+        DrawCard(k, label, box);
+    }
+
+    /// <summary>The field guide card at the top right: size, food, where it is hunted, where to aim, how many were taken.</summary>
+    void DrawCard(float k, GUIStyle label, GUIStyle box)
+    {
+        if (!cards.TryGetValue(currentChild, out var card)) return;
+        float w = 270f * k, x0 = Screen.width - w - 10f * k, y0 = 10f * k;
+        GUI.backgroundColor = new Color(0.1f, 0.12f, 0.1f, 0.82f);
+        GUI.Box(new Rect(x0, y0, w, 150f * k), FieldGuideCard.Text(MT.FieldGuide) + ": " + name, box);
+        GUI.backgroundColor = Color.white;
+        var wrap = new GUIStyle(label) { wordWrap = true };
+        float y = y0 + 26f * k;
+        void Line(string key, string value, float h = 20f)
+        {
+            GUI.contentColor = Yellow;
+            GUI.Label(new Rect(x0 + 8f * k, y, 95f * k, h * k), FieldGuideCard.Text(key), label);
+            GUI.contentColor = Color.white;
+            GUI.Label(new Rect(x0 + 105f * k, y, w - 112f * k, h * k), value, wrap);
+            y += h * k;
+        }
+        Line(MT.Length, card.length.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " m");
+        Line(MT.Diet, FieldGuideCard.Text(card.dietKey));
+        Line(MT.FoundIn, card.FoundIn(), 36f);
+        Line(MT.Aim, card.Aim());
+        Line(MT.Taken, SpeciesTally.Taken(PlayerPrefs, card.species).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Saurian.Engine;
+using Saurian.Game.Localisation;
 
 namespace Saurian.Game.Content.Tests.Creatures;
 
@@ -248,5 +249,38 @@ public class ViewerTests
         Assert.Equal("Menu", LoadingManager.SceneName);
         Assert.Contains("Loading", v.loaded);
         Assert.False(v.rt.quality.wireframe);
+    }
+
+    [Theory]
+    [InlineData(Species.Rap, "Head ×1 · Body ×2", MenuTextKeys.Carnivore)]
+    [InlineData(Species.Para, "Head ×2 · Body ×2", MenuTextKeys.Herbivore)]
+    [InlineData(Species.Comp, "Head ×1 · Body ×1", MenuTextKeys.Carnivore)]
+    [InlineData(Species.Dime, "Body ×2", MenuTextKeys.Carnivore)]
+    [InlineData(Species.Ovi, "Head ×1 · Body ×2", MenuTextKeys.Omnivore)]
+    public void The_field_guide_card_tells_size_food_levels_and_the_shots_that_kill(int species, string aim, string diet)
+    {
+        var card = ViewerScene.Card(species);
+        Assert.Equal(aim, card.Aim());
+        Assert.Equal(diet, card.dietKey);
+        var s = CreatureTable.Get(species);
+        Assert.True(card.length >= s.trunkLength + s.tailLength);
+        // exactly the levels whose table hunts or shows the species
+        foreach (var theme in new[] { 1, 2 })
+        {
+            var want = LevelTable.Get(theme).Where(l => l.Counts[species] > 0 || l.Creatures.Any(c => c.Species == species)).Select(l => l.Level);
+            Assert.Equal(want, theme == 1 ? card.forestLevels : card.desertLevels);
+        }
+        if (card.forestLevels.Length > 0) Assert.StartsWith("Forest " + card.forestLevels[0], card.FoundIn());
+    }
+
+    [Fact]
+    public void The_viewer_has_a_card_for_every_species_and_shows_the_taken_count()
+    {
+        var v = new Viewer();
+        Assert.Equal(Species.Count, v.cam.cards.Count);
+        v.rt.prefs.SetInt(SpeciesTally.Key(Species.Rap), 7);
+        v.Step();
+        Assert.Contains(v.rt.gui.commands, c => c.kind == GuiCommandKind.Label && c.text == "7");
+        Assert.Contains(v.rt.gui.commands, c => c.kind == GuiCommandKind.Box && c.text == "Field guide: Velociraptor");
     }
 }

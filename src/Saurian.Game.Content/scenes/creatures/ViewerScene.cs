@@ -12,10 +12,32 @@ public static class ViewerScene
 
     public static void Register(Runtime rt) => rt.scenes.Register(Name, Build);
 
+    static readonly HashSet<int> meatEaters = new() { Species.Comp, Species.Dilo, Species.Dime, Species.Ptera, Species.Rap, Species.Rex, Species.Spino, Species.Carnotaurus };
+
+    /// <summary>The field guide's facts about a species: its size, its food and the levels it is hunted in.</summary>
+    public static FieldGuideCard Card(int species)
+    {
+        var s = CreatureTable.Get(species);
+        float length = s.trunkLength + s.tailLength + s.neckLength + s.headLength;
+        if (s.flies) length = MathF.Max(length, 2f * s.armLength + s.bodyWidth);
+        int[] Levels(int theme) => LevelTable.Get(theme)
+            .Where(l => (l.Counts != null && species < l.Counts.Length && l.Counts[species] > 0) || (l.Creatures?.Any(c => c.Species == species) ?? false))
+            .Select(l => l.Level).ToArray();
+        return new FieldGuideCard
+        {
+            species = species,
+            length = length,
+            dietKey = meatEaters.Contains(species) ? MenuTextKeys.Carnivore : species == Species.Ovi ? MenuTextKeys.Omnivore : MenuTextKeys.Herbivore,
+            forestLevels = Levels(1),
+            desertLevels = Levels(2),
+        };
+    }
+
     /// <summary>Builds the scene; the raptor is on show first.</summary>
     public static void Build(Scene scene)
     {
         Audio.GameSounds.CreateManager();
+        MenuScenes.LanguageObjects(out _);
         MenuWorld.Sky(scene);
         var terrain = MenuWorld.BuildTerrain();
         var ground = terrain.gameObject;
@@ -55,6 +77,7 @@ public static class ViewerScene
         viewer.x = 20f + 150f;
         // low enough to keep the sky in view behind the body
         viewer.y = -20f;
+        for (int i = 0; i < Species.Count; i++) viewer.cards[SpeciesTable.Of(i).Prefix] = Card(i);
         viewer.ShowOnly(viewer.dino);
         viewer.Exchange();
     }
