@@ -27,13 +27,13 @@ public sealed class FieldGuideCard
         return LanguageTable.ToDisplayText(string.IsNullOrEmpty(s) ? key : s!);
     }
 
-    /// <summary>"Forest 3, 7 · Desert 12", in the chosen language.</summary>
+    /// <summary>"Forest 3, 7" and "Desert 12" on lines of their own, in the chosen language.</summary>
     public string FoundIn()
     {
         var parts = new List<string>();
         if (forestLevels.Length > 0) parts.Add(Text(MenuTextKeys.Forest) + " " + string.Join(", ", forestLevels));
         if (desertLevels.Length > 0) parts.Add(Text(MenuTextKeys.Desert) + " " + string.Join(", ", desertLevels));
-        return parts.Count == 0 ? "-" : string.Join(" · ", parts);
+        return parts.Count == 0 ? "-" : string.Join("\n", parts);
     }
 
     /// <summary>"Head ×1 · Body ×2": the shots that kill, by the zone the hit table pays for.</summary>

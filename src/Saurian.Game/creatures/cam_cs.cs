@@ -327,7 +327,7 @@ public class cam_cs : Behaviour
         if (!cards.TryGetValue(currentChild, out var card)) return;
         float w = 270f * k, x0 = Screen.width - w - 10f * k, y0 = 10f * k;
         GUI.backgroundColor = new Color(0.1f, 0.12f, 0.1f, 0.82f);
-        GUI.Box(new Rect(x0, y0, w, 150f * k), FieldGuideCard.Text(MT.FieldGuide) + ": " + name, box);
+        GUI.Box(new Rect(x0, y0, w, 184f * k), FieldGuideCard.Text(MT.FieldGuide) + ": " + name, box);
         GUI.backgroundColor = Color.white;
         var wrap = new GUIStyle(label) { wordWrap = true };
         float y = y0 + 26f * k;
@@ -341,7 +341,7 @@ public class cam_cs : Behaviour
         }
         Line(MT.Length, card.length.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " m");
         Line(MT.Diet, FieldGuideCard.Text(card.dietKey));
-        Line(MT.FoundIn, card.FoundIn(), 36f);
+        Line(MT.FoundIn, card.FoundIn(), 70f);
         Line(MT.Aim, card.Aim());
         Line(MT.Taken, SpeciesTally.Taken(PlayerPrefs, card.species).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

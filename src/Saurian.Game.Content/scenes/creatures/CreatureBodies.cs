@@ -8,8 +8,8 @@ namespace Saurian.Game.Content;
 /// </summary>
 public static class CreatureBodies
 {
-    /// <summary>Body tints: the model's own colours, a darker and a paler coat.</summary>
-    public static readonly Color[] SkinTints = { Color.white, new(0.72f, 0.78f, 0.66f), new(1.18f, 1.08f, 0.96f) };
+    /// <summary>Body tints: the model's own colours, a darker, greener coat and a ruddier one.</summary>
+    public static readonly Color[] SkinTints = { Color.white, new(0.72f, 0.78f, 0.66f), new(1f, 0.8f, 0.64f) };
 
     static Texture2D?[]? skins, eyeSet;
 
@@ -21,15 +21,19 @@ public static class CreatureBodies
         return t;
     }
 
+    /// <summary>
+    /// The first entry is no texture at all: the model's own colours on the species' shared material, so
+    /// hunted creatures in their natural coat cost the renderer no extra material changes.
+    /// </summary>
     public static Texture2D?[] Skins()
-        => skins ??= SkinTints.Select((c, i) => (Texture2D?)Pixel("Skin" + i, new Color(MathF.Min(1f, c.r), MathF.Min(1f, c.g), MathF.Min(1f, c.b)))).ToArray();
+        => skins ??= SkinTints.Select((c, i) => i == 0 ? null : (Texture2D?)Pixel("Skin" + i, new Color(MathF.Min(1f, c.r), MathF.Min(1f, c.g), MathF.Min(1f, c.b)))).ToArray();
 
     /// <summary>Sixteen eye colours, from the amber of the model round the wheel.</summary>
     public static Texture2D?[] Eyes()
     {
         if (eyeSet != null) return eyeSet;
         var set = new Texture2D?[16];
-        set[0] = Pixel("Eyes0", Color.white);
+        set[0] = null;
         for (int i = 1; i < 16; i++)
         {
             float h = (i - 1) / 15f * MathF.Tau;
