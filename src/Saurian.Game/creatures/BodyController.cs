@@ -201,4 +201,18 @@ public abstract class BodyController : Behaviour
     /// adding the body's own travel on top would make it overrun its waypoints and outpace its clips.
     /// </summary>
     protected bool TravelOwnedByBehaviour => AI && behaviour != null && behaviour.enabled && !behaviour.IsDead;
+
+    float lastYaw = float.NaN;
+
+    /// <summary>
+    /// While the behaviour turns the body, the steering is read from how far it turned this frame, so
+    /// the spine, neck and tail lean into the turn as they do under the keys.
+    /// </summary>
+    protected float SteeringFromTurn(float ang)
+    {
+        float yaw = transform.eulerAngles.Y;
+        float turned = float.IsNaN(lastYaw) ? 0f : Mathf.DeltaAngle(lastYaw, yaw);
+        lastYaw = yaw;
+        return Toward(ang, Mathf.Clamp(turned, -2f, 2f), 0.1f);
+    }
 }

@@ -56,6 +56,7 @@ public class anky_csDino : BodyController
     {
         if (anim == null) return;
         if (!AI) ReadInput();
+        else if (TravelOwnedByBehaviour) ang = SteeringFromTurn(ang);
         // the registered behaviour walking pushes the walk once more
         if (AI && Dinos_Controller._instance != null && Dinos_Controller._instance.m_CurrentDinoState == Dinos_Controller.Dino_State.Walk
             && In(ForwardWalk)) ForwardWalkRow();
@@ -102,7 +103,12 @@ public class anky_csDino : BodyController
     static readonly string[] ForwardWalk = { "Step1", "Step2", "Step2ToWalk", "Walk", "WalkGrowl", "Step2ToEatA", "Step2ToEatC", "Step2ToStand1C" };
     static readonly string[] BackWalk = { "Step1-", "Step2-", "Step1ToWalk-", "Walk-", "Step2-ToSit", "Step2-ToStand2C" };
 
-    void Turn(float degrees) => transform.Rotate(0f, degrees, 0f);
+    void Turn(float degrees)
+    {
+        // the behaviour faces the body where it goes; turning it as well would only fight that
+        if (TravelOwnedByBehaviour) return;
+        transform.Rotate(0f, degrees, 0f);
+    }
 
     void Forward()
     {

@@ -74,6 +74,7 @@ public class rap_cs : BodyController
     {
         if (anim == null) return;
         if (!AI) ReadInput();
+        else if (TravelOwnedByBehaviour) ang = SteeringFromTurn(ang);
         Locomotion();
         animcount = ClipFrame();
         Sounds((int)animcount);
@@ -117,7 +118,12 @@ public class rap_cs : BodyController
 
     // --- step 2: travel -----------------------------------------------------------------------
 
-    void Turn(float degrees) => transform.Rotate(0f, degrees, 0f);
+    void Turn(float degrees)
+    {
+        // the behaviour faces the body where it goes; turning it as well would only fight that
+        if (TravelOwnedByBehaviour) return;
+        transform.Rotate(0f, degrees, 0f);
+    }
 
     void Forward(float amount)
     {

@@ -492,6 +492,32 @@ public class BodyControllerTests
         Assert.True(rap.transform.position.Z > 0.01f);
     }
 
+    [Fact]
+    public void A_hunted_raptor_leans_into_the_turns_its_behaviour_makes()
+    {
+        var st = new BodyStage();
+        Dinos_Controller? d = null;
+        var rapGet = st.Creature(Species.Rap, ai: true, driven: false, before: go =>
+        {
+            d = go.AddComponent<Dinos_Controller>();
+            d.m_CurrentDinoState = Dinos_Controller.Dino_State.Walk;
+        });
+        st.Load();
+        var rap = (rap_cs)rapGet();
+        st.Step(30);
+        Assert.Equal(0f, rap.ang, 3);
+        // the behaviour swings the body round to the right, a degree and a half a frame
+        for (int i = 0; i < 40; i++)
+        {
+            rap.transform.rotation = Quat.Euler(0f, 1.5f * (i + 1), 0f);
+            st.Step();
+        }
+        Assert.InRange(rap.ang, 1.3f, 1.5f);
+        Assert.True(rap.balance < -3f, $"balance {rap.balance}");
+        // and the body itself adds no turn of its own
+        Assert.Equal(60f, rap.transform.eulerAngles.Y, 2);
+    }
+
     // --- look, detail, size -------------------------------------------------------------------
 
     [Fact]
