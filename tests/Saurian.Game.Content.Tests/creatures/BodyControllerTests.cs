@@ -247,6 +247,27 @@ public class BodyControllerTests
         Assert.True(steps.Count >= 4);
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(25)]
+    public void The_raptors_feet_come_down_on_the_step_frames(int frame)
+    {
+        _ = new Runtime(new RuntimeOptions { catchExceptions = false });
+        var go = CreatureFactory.Build(Species.Rap);
+        var clip = CreatureAnimations.Clips(Species.Rap)["Rap|Walk"]!;
+        var feet = new[] { go.transform.FindDeep("left foot")!, go.transform.FindDeep("right foot")! };
+        float[] Heights(float u)
+        {
+            clip.SampleAnimation(go, u * clip.length);
+            return feet.Select(f => f.position.Y).ToArray();
+        }
+        float planted = Enumerable.Range(0, 60).Min(k => Heights(k / 60f).Min());
+        var at = Heights(frame / 30f);
+        var before = Heights(frame / 30f - 0.08f);
+        // one foot has just landed: down now, still up a moment ago
+        Assert.Contains(Enumerable.Range(0, 2), k => at[k] < planted + 0.01f && before[k] > planted + 0.03f);
+    }
+
     [Fact]
     public void A_step_in_water_splashes()
     {

@@ -251,9 +251,11 @@ internal sealed partial class ClipAuthor
         excursion = v * duty * T;
         float lift = (run ? 0.2f : 0.11f) * reach;
         var phase = new Dictionary<CreatureLimb, float>();
+        // the raptor's feet come down on frames 10 and 25 of the cycle, where its body plays the steps
+        float strike = s.index == Species.Rap ? -1f / 3f : 0f;
         foreach (var l in bp.legs)
         {
-            float p = l.side < 0 ? 0f : 0.5f;
+            float p = (l.side < 0 ? 0f : 0.5f) + strike;
             if (l.front) p += trot ? 0.5f : 0.25f;
             phase[l] = p;
         }
