@@ -91,7 +91,7 @@ public class WindowSmokeTests : IDisposable
     }
 
     /// <summary>A real frame has many colours, no colour flooding it, regions that differ, and (with an interface) the sharp edges of its text.</summary>
-    static void AssertLooksRendered(Png png, bool withInterface)
+    internal static void AssertLooksRendered(Png png, bool withInterface)
     {
         var counts = new Dictionary<int, int>();
         int sharp = 0;
