@@ -269,6 +269,25 @@ public class BodyControllerTests
     }
 
     [Fact]
+    public void Walking_with_E_held_growls_at_frame_2_between_the_steps()
+    {
+        var (st, rap) = One<rap_cs>(Species.Rap, ai: false);
+        st.feed.KeyDown(KeyCode.W);
+        st.feed.KeyDown(KeyCode.E);
+        var frameAt = new Dictionary<int, int>();
+        for (int i = 0; i < 150; i++)
+        {
+            st.Step();
+            frameAt[st.sounds.frame] = (int)rap.animcount;
+        }
+        Assert.True(rap.anim!.GetCurrentAnimatorStateInfo(0).IsName("Rap|WalkGrowl"));
+        var growls = st.sounds.started.Where(s => s.clip == CreatureVoices.Call(6).name).ToList();
+        Assert.NotEmpty(growls);
+        Assert.All(growls, g => Assert.Equal(2, frameAt[g.frame]));
+        Assert.Contains(st.sounds.started, s => s.clip == CreatureVoices.Step.name);
+    }
+
+    [Fact]
     public void A_step_in_water_splashes()
     {
         var (st, rap) = One<rap_cs>(Species.Rap, ai: true);

@@ -68,6 +68,8 @@ public static partial class CreatureAnimations
         var swallow = S("StandEat", "Swallow");
         var walk = S("Walk", "Walk", FramePace(0.2f, sp.walkSpeed));
         var run = S("Run", "Run", FramePace(0.75f, sp.runSpeed));
+        var walkGrowl = S("WalkGrowl", "Walk", FramePace(0.2f, sp.walkSpeed));
+        var runGrowl = S("RunGrowl", "Run", FramePace(0.75f, sp.runSpeed));
         var creep = S("Steps+", "Creep");
         var back = S("Steps-", "Back");
         var left = S("Strafe+", "SideStep");
@@ -94,6 +96,15 @@ public static partial class CreatureAnimations
         foreach (var (st, v) in new[] { (sniff, 1), (call, 2), (eat, 3), (swallow, 4), (growl, 5) })
             st.AddTransition(stand, 0.3f).NotEqual(IdleParam, v);
 
+        // E on the move: the same gait with a call
+        walk.AddTransition(walkGrowl, 0.2f).Equal(IdleParam, 2);
+        run.AddTransition(runGrowl, 0.2f).Equal(IdleParam, 2);
+        foreach (var (g, plain, keep) in new[] { (walkGrowl, walk, 1), (runGrowl, run, 4) })
+        {
+            g.AddTransition(runJumpUp, 0.1f).Equal(State, 2);
+            g.AddTransition(plain, 0.2f).NotEqual(IdleParam, 2);
+            g.AddTransition(stand, 0.3f).NotEqual(State, keep).NotEqual(State, 2);
+        }
         walk.AddTransition(runJumpUp, 0.1f).Equal(State, 2);
         walk.AddTransition(bite, 0.15f).If(AttackParam);
         walk.AddTransition(run, 0.3f).Equal(State, 4);
