@@ -16,5 +16,6 @@ public static class GameBoot
         BootScenes.Register(rt);
         MenuScenes.Register(rt);
         HuntScenes.Register(rt);
+        ViewerScene.Register(rt);
     }
 }

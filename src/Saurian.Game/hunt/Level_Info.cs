@@ -101,6 +101,7 @@ public class Level_Info : Behaviour
         if (gm.m_CurrentGameState != GameState.Level_Fail && gm.m_CurrentGameState != GameState.Level_Complete)
         {
             gm.m_CurrentGameState = GameState.Level_Complete;
+            SpeciesTally.RecordHunt(PlayerPrefs, this);
             HuntSound.Play(m => m.Sound_Win);
             Invoke(Call_LC, 3f);
         }

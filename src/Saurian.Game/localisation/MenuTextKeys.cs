@@ -80,6 +80,19 @@ public static class MenuTextKeys
     public const string Loading = "Loading";
     public const string Leaderboard = "Leaderboard";
     public const string Achievements = "Achievements";
+    public const string CreatureViewer = "CreatureViewer";
+    // the creature viewer's field guide
+    public const string FieldGuide = "FieldGuide";
+    public const string Length = "Length";
+    public const string Diet = "Diet";
+    public const string FoundIn = "FoundIn";
+    public const string Aim = "Aim";
+    public const string Taken = "Taken";
+    public const string Carnivore = "Carnivore";
+    public const string Herbivore = "Herbivore";
+    public const string Omnivore = "Omnivore";
+    public const string ZoneHead = "ZoneHead";
+    public const string ZoneBody = "ZoneBody";
     /// <summary>A prefix word: screens show Level + " " + number.</summary>
     public const string Level = "Level";
     public const string SelectTheme = "SelectTheme";

@@ -8,7 +8,7 @@ namespace Saurian.Game.Content;
 /// angles per bone, planted or free limbs); drafts are sampled into keys. Planted feet are solved with
 /// two-bone IK in the leg's sagittal plane, so a walking foot stays put while the body passes over it.
 /// </summary>
-internal sealed class ClipAuthor
+internal sealed partial class ClipAuthor
 {
     sealed class Draft
     {
@@ -238,9 +238,11 @@ internal sealed class ClipAuthor
     /// it stands still on the ground while the creature moves forward at that speed: per cycle the
     /// feet cover speed × cycle length.
     /// </summary>
-    (AnimationClip clip, float cycle, float stride) Gait(bool run)
+    (AnimationClip clip, float cycle, float stride) Gait(bool run, Vector3? travel = null, float pace = 1f)
     {
-        float v = run ? s.runSpeed : s.walkSpeed;
+        // the feet sweep against the way the body goes: back for a forward walk, sideways for a side step
+        var dir = travel ?? Vector3.UnitZ;
+        float v = (run ? s.runSpeed : s.walkSpeed) * pace;
         float reach = MathF.Min(hind.Min(l => l.reach), front.Length > 0 ? front.Min(l => l.reach) : float.MaxValue);
         bool trot = run && !biped && !heavy;
         float duty = biped ? (run ? 0.38f : 0.6f) : run ? (heavy ? 0.55f : 0.45f) : 0.68f;
@@ -249,9 +251,11 @@ internal sealed class ClipAuthor
         excursion = v * duty * T;
         float lift = (run ? 0.2f : 0.11f) * reach;
         var phase = new Dictionary<CreatureLimb, float>();
+        // the raptor's feet come down on frames 10 and 25 of the cycle, where its body plays the steps
+        float strike = s.index == Species.Rap ? -1f / 3f : 0f;
         foreach (var l in bp.legs)
         {
-            float p = l.side < 0 ? 0f : 0.5f;
+            float p = (l.side < 0 ? 0f : 0.5f) + strike;
             if (l.front) p += trot ? 0.5f : 0.25f;
             phase[l] = p;
         }
@@ -281,12 +285,12 @@ internal sealed class ClipAuthor
                 float ang = l.footAngle;
                 if (sp < duty)
                 {
-                    ball.Z += excursion * (0.5f - sp / duty);
+                    ball += dir * (excursion * (0.5f - sp / duty));
                 }
                 else
                 {
                     float w = (sp - duty) / (1f - duty);
-                    ball.Z += excursion * (-0.5f + (0.5f - 0.5f * MathF.Cos(MathF.PI * w)));
+                    ball += dir * (excursion * (-0.5f + (0.5f - 0.5f * MathF.Cos(MathF.PI * w))));
                     ball.Y += lift * MathF.Sin(MathF.PI * w);
                     ang += 12f * MathF.Sin(MathF.PI * w);
                 }

@@ -57,10 +57,16 @@ internal sealed class CreatureBodyBuilder
             if (b.triangleCount == 0) continue;
             bp.parts.Add(new CreaturePart { name = bp.bones[bone].name, bone = bone, mesh = b.ToMesh(s.prefix + "_" + bp.bones[bone].name) });
         }
+        if (eyeGeo != null && eyeGeo.triangleCount > 0)
+            bp.parts.Add(new CreaturePart { name = EyesPart, bone = bp.head, mesh = eyeGeo.ToMesh(s.prefix + "_" + EyesPart) });
         Colliders();
         bp.material = new Material(Color.white, s.prefix) { name = s.prefix + "_Skin" };
         return bp;
     }
+
+    /// <summary>Name of the eyes' part and of the object carrying it under the head bone.</summary>
+    public const string EyesPart = CreatureLods.EyesName;
+    MeshBuilder? eyeGeo;
 
     MeshBuilder Geo(int bone)
     {
@@ -364,12 +370,14 @@ internal sealed class CreatureBodyBuilder
             float f = 0.2f;
             var (rx, ry, dy) = HeadProfile(f);
             float er = 0.2f * MathF.Min(headH, headW) * (s.flies ? 0.7f : 1f);
+            // the eyes are a part of their own, so an eye texture can be given to them alone
+            var eb = eyeGeo ??= new MeshBuilder(Shading.Flat);
             for (int side = -1; side <= 1; side += 2)
             {
-                int e0 = b.vertexCount;
+                int e0 = eb.vertexCount;
                 var c = new Vector3(side * (rx - er * 0.45f), dy + ry * 0.42f, HeadZ(f) + 0.04f * headL);
-                b.AddSphere(er, s.eyeColor, 5, 3, Matrix4x4.CreateTranslation(c));
-                b.Paint((p, n, col) => MathF.Abs(n.X) > 0.75f ? Pupil : s.eyeColor, e0, byFace: true);
+                eb.AddSphere(er, s.eyeColor, 5, 3, Matrix4x4.CreateTranslation(c));
+                eb.Paint((p, n, col) => MathF.Abs(n.X) > 0.75f ? Pupil : s.eyeColor, e0, byFace: true);
             }
         }
 

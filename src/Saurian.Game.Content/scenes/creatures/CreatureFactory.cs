@@ -37,7 +37,14 @@ public static class CreatureFactory
         }
         foreach (var part in bp.parts)
         {
-            var r = bones[part.bone].gameObject.AddComponent<MeshRenderer>();
+            var host = bones[part.bone].gameObject;
+            if (part.name == CreatureBodyBuilder.EyesPart)
+            {
+                // on an object of their own below the head, so they can wear their own texture
+                host = new GameObject(part.name) { layer = CreatureTable.CreatureLayer };
+                host.transform.SetParent(bones[part.bone], false);
+            }
+            var r = host.AddComponent<MeshRenderer>();
             r.mesh = part.mesh;
             r.sharedMaterial = bp.material;
         }

@@ -74,6 +74,8 @@ public static class HuntLevels
             // match the stride to the speeds this level gives, so feet do not slide
             var animator = body.GetComponent<Animator>();
             if (animator != null) CreatureAnimations.MatchGait(animator, c.Species, c.mf_WalkSpeed, c.mf_RunSpeed * c.mf_WalkSpeed);
+            // raptors and ankylosaurs get their bodies: footfalls and calls on cue, bending, ground following
+            if (c.Species is Species.Rap or Species.Anky) CreatureBodies.Attach(body, ai: true, driven: false);
             d._target = Point(name + "_Waypoint", root.transform, c.Waypoint);
             d.RunAway_Target = Point(name + "_Refuge", root.transform, c.Refuge);
             body.AddComponent<MapMarker>();

@@ -132,6 +132,11 @@ public static partial class MenuScenes
         var coins = MenuUi.Coins(root, new Vector2(-130, -44), new Vector2(1, 1));
         MenuUi.Pop(coins, 0.3f);
 
+        var viewer = MenuUi.Button("Btn_CreatureViewer", root, new Vector2(170, 56), new Vector2(300, 64), MenuUi.Slate,
+            () => { Sound_Manager.PlayIfPresent(m => m.Sound_Button); LoadingManager.LoadThroughLoading(Runtime.Current!, ViewerScene.Name); },
+            key: K.CreatureViewer, fontSize: 26, icon: UiArt.Icon.Eye, anchor: new Vector2(0, 0));
+        MenuUi.Pop(viewer, 0.35f);
+
         var exitPageGo = new GameObject("ExitPage");
         exitPageGo.transform.SetParent(root, false);
         p.exitPage = exitPageGo.AddComponent<ExitPage>();

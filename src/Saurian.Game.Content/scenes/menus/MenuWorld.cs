@@ -13,24 +13,7 @@ internal static class MenuWorld
     public static Camera Build(Scene scene, int seed = 7)
     {
         var rng = new GameRandom(seed);
-        var rs = scene.renderSettings;
-        rs.skyTopColor = Color.Hex("#3b6fb3");
-        rs.skyHorizonColor = Color.Hex("#f1d2a6");
-        rs.groundColor = Color.Hex("#4c5a3a");
-        rs.ambientLight = new Color(0.46f, 0.45f, 0.5f);
-        rs.fog = true;
-        rs.fogMode = FogMode.Linear;
-        rs.fogColor = Color.Hex("#e8cfa8");
-        rs.fogStartDistance = 35f;
-        rs.fogEndDistance = 150f;
-
-        var sunGo = new GameObject("Sun");
-        sunGo.transform.rotation = Quat.Euler(28f, -120f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.color = new Color(1f, 0.9f, 0.74f);
-        sun.intensity = 1.05f;
-        rs.sun = sun;
-
+        Sky(scene);
         var terrain = BuildTerrain();
         // the camera sweeps round the meadow from the south-west; the long-neck grazes to the left of the
         // menu's buttons, the smaller beast to their right
@@ -69,6 +52,28 @@ internal static class MenuWorld
         return cam;
     }
 
+    /// <summary>The warm late-afternoon sky, fog and sun of the valley.</summary>
+    internal static void Sky(Scene scene)
+    {
+        var rs = scene.renderSettings;
+        rs.skyTopColor = Color.Hex("#3b6fb3");
+        rs.skyHorizonColor = Color.Hex("#f1d2a6");
+        rs.groundColor = Color.Hex("#4c5a3a");
+        rs.ambientLight = new Color(0.46f, 0.45f, 0.5f);
+        rs.fog = true;
+        rs.fogMode = FogMode.Linear;
+        rs.fogColor = Color.Hex("#e8cfa8");
+        rs.fogStartDistance = 35f;
+        rs.fogEndDistance = 150f;
+
+        var sunGo = new GameObject("Sun");
+        sunGo.transform.rotation = Quat.Euler(28f, -120f, 0f);
+        var sun = sunGo.AddComponent<Light>();
+        sun.color = new Color(1f, 0.9f, 0.74f);
+        sun.intensity = 1.05f;
+        rs.sun = sun;
+    }
+
     // --- ground ---------------------------------------------------------------------------------
 
     static float Height(float x, float z)
@@ -79,7 +84,7 @@ internal static class MenuWorld
         return rim * rim * 16f + WorldNoise.Value01(x / 18f, z / 18f, 3) * 2.2f + WorldNoise.Value01(x / 6f, z / 6f, 11) * 0.35f;
     }
 
-    static Terrain BuildTerrain()
+    internal static Terrain BuildTerrain()
     {
         int res = Cells + 1;
         var data = new TerrainData(res, Size);
@@ -118,7 +123,7 @@ internal static class MenuWorld
 
     static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
 
-    static void BuildProps(GameRandom rng, Terrain terrain, List<(Vector3 at, float tree, float grass)> keepClear)
+    internal static void BuildProps(GameRandom rng, Terrain terrain, List<(Vector3 at, float tree, float grass)> keepClear)
     {
         var bark = Color.Hex("#5b4330");
         var pine = new MeshBuilder(Shading.Flat)
