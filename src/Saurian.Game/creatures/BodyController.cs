@@ -60,7 +60,8 @@ public abstract class BodyController : Behaviour
     }
 
     /// <summary>The current state is one of the names.</summary>
-    protected bool Current(params string[] states)
+    // spans, not arrays: these run every frame for every creature and must not allocate
+    protected bool Current(params ReadOnlySpan<string> states)
     {
         if (anim == null) return false;
         var info = anim.GetCurrentAnimatorStateInfo(0);
@@ -69,7 +70,7 @@ public abstract class BodyController : Behaviour
     }
 
     /// <summary>The state being blended into is one of the names.</summary>
-    protected bool Next(params string[] states)
+    protected bool Next(params ReadOnlySpan<string> states)
     {
         if (anim == null) return false;
         var info = anim.GetNextAnimatorStateInfo(0);
@@ -78,7 +79,7 @@ public abstract class BodyController : Behaviour
     }
 
     /// <summary>The current state or the one being blended into is one of the names.</summary>
-    protected bool In(params string[] states) => Current(states) || Next(states);
+    protected bool In(params ReadOnlySpan<string> states) => Current(states) || Next(states);
 
     protected float NormalizedTime => anim != null ? anim.GetCurrentAnimatorStateInfo(0).normalizedTime : 0f;
     protected float PlaybackSpeed => anim != null ? anim.speed : 1f;
@@ -183,8 +184,11 @@ public abstract class BodyController : Behaviour
         shownEyes = EyesSkin;
         shownSkins = skin;
         shownEyeSet = eyes;
-        infos = tris + " triangles";
+        // a new string only when the count changes: this runs every frame for every creature
+        if (tris != shownTris) { shownTris = tris; infos = tris + " triangles"; }
     }
+
+    int shownTris = -1;
 
     /// <summary>A texture out of range reads as none, the model's own colours.</summary>
     static Texture2D? Pick(Texture2D?[] set, int i) => set != null && i >= 0 && i < set.Length ? set[i] : null;

@@ -11,7 +11,9 @@ public static class CreatureBodies
     /// <summary>Body tints: the model's own colours, a darker, greener coat and a ruddier one.</summary>
     public static readonly Color[] SkinTints = { Color.white, new(0.72f, 0.78f, 0.66f), new(1f, 0.8f, 0.64f) };
 
-    static Texture2D?[]? skins, eyeSet;
+    // built once on first use, from any thread, and shared as assets are
+    static readonly Lazy<Texture2D?[]> skins = new(BuildSkins);
+    static readonly Lazy<Texture2D?[]> eyeSet = new(BuildEyes);
 
     /// <summary>One-pixel textures: the meshes carry no texture coordinates, so the pixel tints the painted colours.</summary>
     static Texture2D Pixel(string name, Color c)
@@ -25,13 +27,16 @@ public static class CreatureBodies
     /// The first entry is no texture at all: the model's own colours on the species' shared material, so
     /// hunted creatures in their natural coat cost the renderer no extra material changes.
     /// </summary>
-    public static Texture2D?[] Skins()
-        => skins ??= SkinTints.Select((c, i) => i == 0 ? null : (Texture2D?)Pixel("Skin" + i, new Color(MathF.Min(1f, c.r), MathF.Min(1f, c.g), MathF.Min(1f, c.b)))).ToArray();
+    public static Texture2D?[] Skins() => skins.Value;
+
+    static Texture2D?[] BuildSkins()
+        => SkinTints.Select((c, i) => i == 0 ? null : (Texture2D?)Pixel("Skin" + i, new Color(MathF.Min(1f, c.r), MathF.Min(1f, c.g), MathF.Min(1f, c.b)))).ToArray();
 
     /// <summary>Sixteen eye colours, from the amber of the model round the wheel.</summary>
-    public static Texture2D?[] Eyes()
+    public static Texture2D?[] Eyes() => eyeSet.Value;
+
+    static Texture2D?[] BuildEyes()
     {
-        if (eyeSet != null) return eyeSet;
         var set = new Texture2D?[16];
         set[0] = null;
         for (int i = 1; i < 16; i++)
@@ -39,7 +44,7 @@ public static class CreatureBodies
             float h = (i - 1) / 15f * MathF.Tau;
             set[i] = Pixel("Eyes" + i, new Color(0.55f + 0.45f * MathF.Cos(h), 0.55f + 0.45f * MathF.Cos(h - 2.1f), 0.55f + 0.45f * MathF.Cos(h + 2.1f)));
         }
-        return eyeSet = set;
+        return set;
     }
 
     /// <summary>
