@@ -120,6 +120,11 @@ public class raycastfire : Behaviour
             Is_Target = false;
         }
 
+        // the kill camera decides before the damage lands, so a body-shot fall can wait for the bullet
+        var killCam = KillCam.myScript;
+        bool willKill = ptera != null ? ptera.mf_PteraHeath <= 101 : dino.mf_Health - row.Damage <= 0f;
+        Is_BulletFollow = killCam != null && killCam.WantsFlight(willKill, Is_Target && info != null && info.mi_TotalTargets <= 1);
+
         bool killed;
         if (ptera != null)
         {
@@ -139,6 +144,7 @@ public class raycastfire : Behaviour
         if (row.HeadShot) MyGamePrefs.Count_HeadShot++;
         else MyGamePrefs.Count_BodyShot++;
         if (row.KillSound) HuntSound.Play(m => m.Sound_Carnotaurus);
+        if (Is_BulletFollow) killCam?.Launch(this, row.Name);
     }
 
     public void Disable_GunControll()

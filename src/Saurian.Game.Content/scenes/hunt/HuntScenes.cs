@@ -50,6 +50,17 @@ public static class HuntScenes
         for (int g = 1; g <= RifleTable.Count; g++)
             rigs[g - 1] = RifleRigs.Build(g, rigsRoot.transform, hudParts.ScopeOverlay, new WeaponSwayTuning { AimSway = options.AimSway });
 
+        // the kill camera: one follow bullet template shared by every rig; the display hides while it flies
+        var templates = new GameObject("KillCam_Templates");
+        templates.SetActive(false);
+        var followBullet = KillCamArt.Bullet(templates.transform);
+        foreach (var r in rigs)
+        {
+            r.RayFirer.m_Bullet = followBullet;
+            r.RayFirer.m_Pos = r.RayFirer.gameObject;
+            r.RayFirer.Disable_Obj = new[] { hudParts.PlayArea, hudParts.ScopeOverlay, hudParts.Map };
+        }
+
         var levelsRoot = new GameObject("Levels");
         var markersRoot = new GameObject("Player_Positions");
         int n = Math.Min(15, levels.Count);
@@ -71,6 +82,7 @@ public static class HuntScenes
         var gm = managerGo.AddComponent<GameManager>();
         managerGo.AddComponent<LevelManager>();
         managerGo.AddComponent<HuntDesktopControls>();
+        managerGo.AddComponent<KillCam>();
         if (LaunchOptions.autoplay) managerGo.AddComponent<HuntAutoplay>();
         gm.GunObj = rigs.Select(r => r.Gun).ToArray();
         gm.Gun_Parent = rigs.Select(r => r.Root).ToArray();
