@@ -64,6 +64,9 @@ public class KillCam : Behaviour
         bf.Shooter = rf;
         if (rf.m_Pos != null) bf._TStartPos = rf.m_Pos.transform;
         bf.mvStartPos = bf.transform.position;
+        // the chase camera's place beside the round is meant along the line of the shot
+        var line = rf.Temp - bf.transform.position;
+        if (line.LengthSquared() > 1e-6f) bf.transform.rotation = Quat.LookRotation(line);
 
         // the look point rides on what was hit, so the camera keeps the creature framed as it falls
         mark = new GameObject("KillCam_Mark");
@@ -73,7 +76,7 @@ public class KillCam : Behaviour
         bf._TEndpos = mark.transform;
 
         float dist = Vec3.Distance(bf.transform.position, rf.Temp);
-        Debug.Log($"kill camera: {name} at {dist.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} m");
+        Debug.Log($"kill camera: {name.Trim('[', ']')} at {dist.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} m");
         flights++;
         launchFrame = Time.frameCount;
 

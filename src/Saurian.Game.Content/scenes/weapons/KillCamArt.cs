@@ -13,7 +13,7 @@ public static class KillCamArt
         new AnimationCurve(), new AnimationCurve(), new AnimationCurve(), new AnimationCurve(), new AnimationCurve(),
         new AnimationCurve(new Vector2(0f, 0f), new Vector2(0.25f, 0.026f), new Vector2(0.6f, 0.018f), new Vector2(0.85f, 0f), new Vector2(1.2f, -0.02f), new Vector2(1.6f, -0.008f)),
         new AnimationCurve(new Vector2(0f, 0f), new Vector2(0.8f, 0.06f), new Vector2(1.6f, -0.04f)),
-        new AnimationCurve(new Vector2(0f, -0.004f), new Vector2(0.5f, -0.012f), new Vector2(0.9f, 0f), new Vector2(1.3f, 0.01f), new Vector2(1.6f, 0.004f)),
+        new AnimationCurve(new Vector2(0f, -0.002f), new Vector2(0.5f, -0.007f), new Vector2(0.9f, 0f), new Vector2(1.3f, 0.01f), new Vector2(1.6f, 0.004f)),
     };
 
     /// <summary>The template (active itself, parked under an inactive holder so only its copies run).</summary>
@@ -43,7 +43,7 @@ public static class KillCamArt
         ps.simulationSpace = ParticleSystemSimulationSpace.World;
         ps.startLifetime = new ParticleRange(0.7f, 1.1f);
         ps.startSpeed = new ParticleRange(0f, 0.15f);
-        ps.startSize = new ParticleRange(0.05f, 0.09f);
+        ps.startSize = new ParticleRange(0.07f, 0.12f);
         ps.startColor = new ParticleColorRange(new Color(1f, 0.95f, 0.85f, 0.9f), new Color(0.85f, 0.85f, 0.85f, 0.7f));
         ps.shape = ParticleShape.Sphere(0.01f);
         ps.sizeOverLifetimeEnabled = true;
@@ -55,11 +55,11 @@ public static class KillCamArt
         ps.maxParticles = 900;
         var trail = root.AddComponent<BulletTrail>();
         trail.emitter = ps;
-        trail.spacing = 0.2f;
+        trail.spacing = 0.12f;
 
         var camGo = new GameObject("BulletCamera");
         camGo.transform.SetParent(root.transform, false);
-        camGo.transform.localPosition = new Vector3(0.35f, 0.22f, -1.4f);
+        camGo.transform.localPosition = new Vector3(0.28f, 0.1f, -1.2f);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 48f;
         cam.nearClipPlane = 0.05f;
