@@ -53,7 +53,7 @@ public class KillCam : Behaviour
         => kills && flight == null && Shows(StoredValues.KillCamMode(runtime.prefs), lastKill);
 
     /// <summary>Starts the flight of a killing shot from <paramref name="rf"/> to its last hit.</summary>
-    public void Launch(raycastfire rf, string name)
+    public void Launch(raycastfire rf, int species)
     {
         var before = Bulletfollow.myScript;
         rf.Call_BulletFollow();
@@ -76,7 +76,7 @@ public class KillCam : Behaviour
         bf._TEndpos = mark.transform;
 
         float dist = Vec3.Distance(bf.transform.position, rf.Temp);
-        Debug.Log($"kill camera: {name.Trim('[', ']')} at {dist.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} m");
+        Debug.Log($"kill camera: {SpeciesTable.Of(species).DisplayName} at {dist.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} m");
         flights++;
         launchFrame = Time.frameCount;
 

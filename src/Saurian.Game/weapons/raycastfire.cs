@@ -144,7 +144,7 @@ public class raycastfire : Behaviour
         if (row.HeadShot) MyGamePrefs.Count_HeadShot++;
         else MyGamePrefs.Count_BodyShot++;
         if (row.KillSound) HuntSound.Play(m => m.Sound_Carnotaurus);
-        if (Is_BulletFollow) killCam?.Launch(this, row.Name);
+        if (Is_BulletFollow) killCam?.Launch(this, row.Species);
     }
 
     public void Disable_GunControll()

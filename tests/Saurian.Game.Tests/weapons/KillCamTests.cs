@@ -40,7 +40,7 @@ public class KillCamTests
         Assert.NotNull(bf);
         Assert.False(cc.enabled);
         Assert.Equal(BulletCamera.SlowMotion, f.rt.time.timeScale);
-        Assert.Contains(f.log, l => l.Contains("kill camera: [Raptors] at ") && l.EndsWith(" m"));
+        Assert.Contains(f.log, l => l.Contains("kill camera: " + SpeciesTable.Of(Species.Rap).DisplayName + " at ") && l.EndsWith(" m"));
         var cam = bf.mT_BulletCamera;
         var hud = f.gm.Canvas_PlayArea;
         Assert.False(hud.activeSelf);
