@@ -172,6 +172,7 @@ public class KillCamTests
     public void OnlyTwoStylesSlowTheGameAndAfterAlwaysRestoresIt(CameraFollowEffects style, bool slow)
     {
         var rt = new Runtime(new RuntimeOptions { catchExceptions = false });
+        rt.MakeCurrent();
         rt.scenes.Register("S", _ => { });
         rt.scenes.LoadSceneImmediate("S");
         var target = new GameObject("T");
@@ -193,6 +194,7 @@ public class KillCamTests
     public void SetBackValuesReturnsTheCameraToItsStart()
     {
         var rt = new Runtime(new RuntimeOptions { catchExceptions = false });
+        rt.MakeCurrent();
         rt.scenes.Register("S", _ => { });
         rt.scenes.LoadSceneImmediate("S");
         var go = new GameObject("Cam");
