@@ -40,12 +40,15 @@ public class CamShakeEffect : Behaviour
         Is_ReadyToShake = true;
     }
 
-    public override void Start() => TakeTarget();
+    public override void Start()
+    {
+        if (TargetPlayer == null) TakeTarget();
+    }
 
     void TakeTarget()
     {
         var gm = GameManager.myScript;
-        if (gm == null) return;
+        if (gm == null || gm.runtime != runtime) return;
         int i = gm.Selected_Gun - 1;
         if (i >= 0 && i < gm.Gun_Parent.Length) TargetPlayer = gm.Gun_Parent[i];
     }

@@ -98,6 +98,7 @@ public class raycastfire : Behaviour
             return;
         }
         if (!HitTable.TryGet(tag, out var row)) return;
+        if (row.Human) { PoacherCamp.Shot(this, hit, row); return; }
 
         var dino = row.Species == Species.Ptera ? null : hit.collider.GetComponentInParent<Dinos_Controller>();
         var ptera = row.Species == Species.Ptera ? hit.collider.GetComponentInParent<Ptera_Controller>() : null;

@@ -75,6 +75,7 @@ public static class HuntScenes
             markers[i] = marker;
             levelRoots[i] = HuntLevels.Build(levelsRoot.transform, i + 1, def, marker);
             objectives[i] = HuntPanels.Objective(hudParts.ObjectiveList, i + 1, def);
+            foreach (var camp in levelRoots[i].GetComponentsInChildren<PoacherCamp>(true)) camp.Warning = hudParts.UnderFire;
         }
 
         var vehicle = BuildIntroVehicle(options, theme);
