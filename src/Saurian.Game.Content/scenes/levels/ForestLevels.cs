@@ -91,7 +91,7 @@ internal static partial class LevelPlans
         l.Add(Dilo, 8, 25).Charge();
         l.Add(Para, -25, 20).Decoy().Flee(-45, 35);
         l.Add(Para, 30, 15).Decoy().Flee(60, 40);
-        l.Poacher(-38, 30, -14, 36, false, 2, -42, 40, -12, 44, 14, 46);
+        l.Poacher(-30, 26, -10, 32, false, 2, -32, 36, -8, 40, 14, 42);
         l.Poacher(36, 8, 30, 30, true, 5, 26, 38, 44, 26);
 
         // 12. The king of the meadow and its escort; triceratops and a pterosaur are not targets.
