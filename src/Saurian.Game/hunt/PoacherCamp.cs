@@ -10,8 +10,9 @@ public class PoacherCamp : Behaviour
 {
     public static PoacherCamp? _instance;
 
+    public const int DefaultPenalty = 2;
     /// <summary>Level seconds one enemy shot costs.</summary>
-    public float PenaltyPerShot = 2f;
+    public float PenaltyPerShot = DefaultPenalty;
     /// <summary>Seconds the warning stays up after a shot.</summary>
     public float WarningTime = 0.9f;
     public const float FlinchTime = 0.35f;

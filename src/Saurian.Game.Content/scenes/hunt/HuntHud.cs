@@ -93,7 +93,7 @@ public static class HuntHud
         pa.HealthBarBG.raycastTarget = pa.Health_Bar.raycastTarget = false;
 
         var underFire = Label("UnderFire", c, new Vector2(0f, -140f), new Vector2(520f, 40f), "UNDER FIRE!", 30, new Color(1f, 0.25f, 0.15f), TextAnchor.MiddleCenter, Top);
-        HuntText.Observe(underFire, ObserverTextKeys.HudUnderFire, suffix: "  −2 s");
+        HuntText.Observe(underFire, ObserverTextKeys.HudUnderFire, suffix: "  -" + PoacherCamp.DefaultPenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
         underFire.gameObject.SetActive(false);
         parts.UnderFire = underFire.gameObject;
 
