@@ -155,7 +155,7 @@ public class KillCam : Behaviour
         var bf = flight;
         if (bf == null) return;
         var ui = UI_Handler._instance;
-        bool resultUp = ui != null && (UI_Handler.IsPanelOn(ui.Canvas_LC) || UI_Handler.IsPanelOn(ui.Canvas_LF));
+        bool resultUp = ui != null && (UI_Handler.IsPanelOn(ui.Canvas_LC) || UI_Handler.IsPanelOn(ui.Canvas_LF) || UI_Handler.IsPanelOn(ui.Canvas_Life));
         // the press that fired the shot is not a skip
         bool press = Time.frameCount != launchFrame && (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Escape));
         if (resultUp || press) Skip();
@@ -171,7 +171,7 @@ public class KillCam : Behaviour
         if (bf.impactReached) NormalSpeed();
         if (!bf.finished) return;
         var ui = UI_Handler._instance;
-        bool resultUp = ui != null && (UI_Handler.IsPanelOn(ui.Canvas_LC) || UI_Handler.IsPanelOn(ui.Canvas_LF));
+        bool resultUp = ui != null && (UI_Handler.IsPanelOn(ui.Canvas_LC) || UI_Handler.IsPanelOn(ui.Canvas_LF) || UI_Handler.IsPanelOn(ui.Canvas_Life));
         // the result screen hides the display itself; nothing of it comes back under it
         if (!resultUp)
             foreach (var (go, active) in hidden) if (go != null) go.SetActive(active);
