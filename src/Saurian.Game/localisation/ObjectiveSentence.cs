@@ -36,7 +36,7 @@ public static class ObjectiveSentence
     public static string WithPoachersInEnglish(string sentence, int poachers) => poachers switch
     {
         <= 0 => sentence,
-        1 => sentence + " and stop 1 poacher",
-        _ => sentence + " and stop " + poachers.ToString(System.Globalization.CultureInfo.InvariantCulture) + " poachers",
+        1 => sentence + ", and stop 1 poacher",
+        _ => sentence + ", and stop " + poachers.ToString(System.Globalization.CultureInfo.InvariantCulture) + " poachers",
     };
 }

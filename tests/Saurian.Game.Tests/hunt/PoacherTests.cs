@@ -40,7 +40,7 @@ public class PoacherTests
     {
         using var f = Hunt();
         Assert.Equal(2, f.Info.mi_TotalTargets);
-        Assert.Equal("Hunt 1 Raptors and stop 1 poacher", f.gm.Level_Objectives[2].GetComponent<LevelObjective_Manager>()!.Objective_Text);
+        Assert.Equal("Hunt 1 Raptors, and stop 1 poacher", f.gm.Level_Objectives[2].GetComponent<LevelObjective_Manager>()!.Objective_Text);
         // the raptor alone does not end it
         f.AimAt(HuntFixture.Part(f.Info.Targets[0], head: true).bounds.center);
         f.Fire();
@@ -145,8 +145,8 @@ public class PoacherTests
             Assert.Contains("2", s![s.IndexOf(lang.ValueOfKey(ObserverTextKeys.SpeciesName("Rap")), StringComparison.Ordinal)..]);
             Assert.NotEqual(ObjectiveSentence.Compose(lang, new[] { (Species.Rap, 2) }), s);
         }
-        Assert.Equal("Kill 2 Raptors and stop 1 poacher", ObjectiveSentence.WithPoachersInEnglish("Kill 2 Raptors", 1));
-        Assert.Equal("Kill 2 Raptors and stop 3 poachers", ObjectiveSentence.WithPoachersInEnglish("Kill 2 Raptors", 3));
+        Assert.Equal("Kill 2 Raptors, and stop 1 poacher", ObjectiveSentence.WithPoachersInEnglish("Kill 2 Raptors", 1));
+        Assert.Equal("Kill 2 Raptors, and stop 3 poachers", ObjectiveSentence.WithPoachersInEnglish("Kill 2 Raptors", 3));
         Assert.Equal("Kill 2 Raptors", ObjectiveSentence.WithPoachersInEnglish("Kill 2 Raptors", 0));
     }
 
