@@ -155,6 +155,8 @@ public class HuntAutoplay : Behaviour, IInputSource
     static bool Alive(GameObject t)
     {
         if (t == null || !t.activeInHierarchy) return false;
+        var e = t.GetComponent<EnemyDetails>();
+        if (e != null) return !e.Is_Dead;
         var d = t.GetComponent<Dinos_Controller>();
         if (d != null) return !d.IsDead && d.mf_Health > 0f;
         var p = t.GetComponent<Ptera_Controller>();
@@ -175,11 +177,15 @@ public class HuntAutoplay : Behaviour, IInputSource
         if (info == null) return null;
         GameObject? best = null;
         float bestScore = float.MaxValue;
-        foreach (var t in info.Targets)
+        // the level's poachers count as much as its creatures
+        var camp = PoacherCamp._instance;
+        var poachers = camp != null && camp.isActiveAndEnabled
+            ? camp.Enemies.Where(e => e != null && e.Enemy_Char != null).Select(e => e.Enemy_Char!) : Enumerable.Empty<GameObject>();
+        foreach (var t in info.Targets.Concat(poachers))
         {
             if (!Alive(t)) continue;
             int s = SpeciesOf(t);
-            bool counts = s >= 0 && info.GetCount(s) > 0;
+            bool counts = (s >= 0 && info.GetCount(s) > 0) || t.GetComponent<EnemyDetails>() != null;
             var d = t.GetComponent<Dinos_Controller>();
             // chargers first: they end the hunt when they arrive
             float score = Vector3.Distance(from, t.transform.position) * (counts ? 1f : 100f) * (d != null && d.Is_Attack && info.Is_AlertDinos ? 0.3f : 1f);
@@ -289,7 +295,8 @@ public class HuntAutoplay : Behaviour, IInputSource
 
     static bool OnTarget(RaycastHit hit, GameObject t)
     {
-        var owner = (Component?)hit.collider.GetComponentInParent<Dinos_Controller>() ?? hit.collider.GetComponentInParent<Ptera_Controller>();
+        var owner = (Component?)hit.collider.GetComponentInParent<Dinos_Controller>() ?? (Component?)hit.collider.GetComponentInParent<Ptera_Controller>()
+            ?? hit.collider.GetComponentInParent<EnemyDetails>();
         return owner != null && owner.gameObject == t;
     }
 

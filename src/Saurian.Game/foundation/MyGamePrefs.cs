@@ -25,6 +25,8 @@ public static class MyGamePrefs
     public static readonly string Is_Rated = "Is_RatedA";
     public static readonly string Is_Shared = "Is_SharedB";
     public static readonly string Is_RewardShared = "Is_RewardSharedB";
+    /// <summary>When kills are shown from the bullet: 0 every kill, 1 the level's last kill, 2 never.</summary>
+    public static readonly string KillCamMode = "KillCamMode";
 
     // Per-hunt counters; never stored.
     [ThreadStatic] public static int Count_BodyShot;

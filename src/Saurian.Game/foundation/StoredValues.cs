@@ -94,4 +94,17 @@ public static class StoredValues
 
     public static float MusicVolume(PreferenceStore p, float absent = 0f) => Ranged01(p, MyGamePrefs.MusicValue, absent);
     public static float SoundVolume(PreferenceStore p, float absent = 0f) => Ranged01(p, MyGamePrefs.SoundValue, absent);
+
+    // --- kill camera ------------------------------------------------------------------------
+
+    /// <summary>0 every kill, 1 the last kill of a level, 2 never; absent or unknown reads as 1.</summary>
+    public static int KillCamMode(PreferenceStore p)
+    {
+        string key = MyGamePrefs.KillCamMode;
+        if (!p.HasKey(key)) return 1;
+        int raw = p.GetInt(key, 1);
+        if (raw >= 0 && raw <= 2) return raw;
+        Note(p, key, raw.ToString(CultureInfo.InvariantCulture), "0..2", "1");
+        return 1;
+    }
 }

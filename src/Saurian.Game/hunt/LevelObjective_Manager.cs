@@ -14,6 +14,8 @@ public class LevelObjective_Manager : Behaviour
     /// <summary>The species of the sentence in the order it names them, with their counts (for other languages).</summary>
     public int[] Objective_Species = Array.Empty<int>();
     public int[] Objective_Counts = Array.Empty<int>();
+    /// <summary>Poachers the level also asks for (the English sentence already names them).</summary>
+    public int Objective_Poachers;
 
     /// <summary>The sentence in the player's language; the English one when that language cannot write it.</summary>
     public string ObjectiveInCurrentLanguage()
@@ -25,7 +27,7 @@ public class LevelObjective_Manager : Behaviour
         if (i <= 0 || i >= reader.allLanguages.Count || Objective_Species.Length != Objective_Counts.Length) return Objective_Text;
         var items = new (int, int)[Objective_Species.Length];
         for (int k = 0; k < items.Length; k++) items[k] = (Objective_Species[k], Objective_Counts[k]);
-        return ObjectiveSentence.Compose(reader.allLanguages[i], items) ?? Objective_Text;
+        return ObjectiveSentence.Compose(reader.allLanguages[i], items, Objective_Poachers) ?? Objective_Text;
     }
 
     public override void Start()

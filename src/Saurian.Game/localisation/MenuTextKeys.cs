@@ -130,6 +130,10 @@ public static class MenuTextKeys
     public const string High = "High";
     public const string On = "On";
     public const string Off = "Off";
+    public const string KillCam = "KillCam";
+    public const string KillCamEvery = "KillCamEvery";
+    public const string KillCamLast = "KillCamLast";
+    public const string KillCamNever = "KillCamNever";
     public const string AboutText = "AboutText";
     public const string NetworkNotAvailable = "NetworkNotAvailable";
     public const string NoAdsTryLater = "NoAdsTryLater";

@@ -8,7 +8,7 @@ namespace Saurian.Game.Localisation;
 public static class ObjectiveSentence
 {
     /// <summary>Null when the language lacks a needed text (the caller keeps the English sentence).</summary>
-    public static string? Compose(Language language, IReadOnlyList<(int species, int count)> items)
+    public static string? Compose(Language language, IReadOnlyList<(int species, int count)> items, int poachers = 0)
     {
         string kill = language.ValueOfKey(ObserverTextKeys.ObjectiveKill);
         string item = language.ValueOfKey(ObserverTextKeys.ObjectiveItem);
@@ -25,6 +25,18 @@ public static class ObjectiveSentence
         }
         if (parts.Count == 0) return null;
         string list = parts.Count == 1 ? parts[0] : string.Join(sep, parts.Take(parts.Count - 1)) + and + parts[^1];
-        return kill.Replace("{0}", list);
+        string sentence = kill.Replace("{0}", list);
+        if (poachers <= 0) return sentence;
+        string stop = language.ValueOfKey(ObserverTextKeys.ObjectivePoachers);
+        if (!stop.Contains("{n}")) return null;
+        return sentence + stop.Replace("{n}", poachers.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    /// <summary>The English sentence with the poachers a level also asks for.</summary>
+    public static string WithPoachersInEnglish(string sentence, int poachers) => poachers switch
+    {
+        <= 0 => sentence,
+        1 => sentence + ", and stop 1 poacher",
+        _ => sentence + ", and stop " + poachers.ToString(System.Globalization.CultureInfo.InvariantCulture) + " poachers",
+    };
 }

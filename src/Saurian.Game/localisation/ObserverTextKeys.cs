@@ -12,6 +12,8 @@ public static class ObserverTextKeys
     // Heads-up display.
     public const string HudTargets = "HUD_Targets";
     public const string HudFire = "HUD_Fire";
+    /// <summary>Shown while poachers' shots cost the player time.</summary>
+    public const string HudUnderFire = "HUD_UnderFire";
     public const string HudZoom = "HUD_Zoom";
     public const string HudInfrared = "HUD_Infrared";
     public const string HudTime = "HUD_Time";
@@ -70,6 +72,8 @@ public static class ObserverTextKeys
     public const string ObjectiveItem = "Obj_Item";
     public const string ObjectiveSeparator = "Obj_Sep";
     public const string ObjectiveAnd = "Obj_And";
+    /// <summary>Added to an objective that also asks for poachers; "{n}" is their number.</summary>
+    public const string ObjectivePoachers = "Obj_Poachers";
     /// <summary>A species' name as objectives write it, by its tag prefix ("Sp_Rap").</summary>
     public static string SpeciesName(string prefix) => "Sp_" + prefix;
     public const string RewardConsolation = "R_Consolation";

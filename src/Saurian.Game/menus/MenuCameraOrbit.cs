@@ -16,6 +16,9 @@ public class MenuCameraOrbit : Behaviour
     public float period = 90f;
     public float degreesPerSecond = 4f;
     public float angle;
+    /// <summary>Moved between placements to cut the view: its local yaw turns the sweep, its local height
+    /// raises the camera and its local z brings it nearer (negative) or farther.</summary>
+    public Transform? anchor;
 
     float elapsed;
 
@@ -27,9 +30,17 @@ public class MenuCameraOrbit : Behaviour
     public override void LateUpdate()
     {
         elapsed += Time.unscaledDeltaTime;
-        float a = CurrentAngle * Mathf.Deg2Rad;
+        float yaw = 0f, up = 0f, near = 0f;
+        if (anchor != null)
+        {
+            yaw = Mathf.DeltaAngle(0f, anchor.localEulerAngles.Y);
+            up = anchor.localPosition.Y;
+            near = anchor.localPosition.Z;
+        }
+        float a = (CurrentAngle + yaw) * Mathf.Deg2Rad;
         float bob = MathF.Sin(elapsed * 0.4f) * 0.4f;
-        transform.position = center + new Vector3(MathF.Sin(a) * radius, height + bob, MathF.Cos(a) * radius);
+        float r = MathF.Max(1f, radius + near);
+        transform.position = center + new Vector3(MathF.Sin(a) * r, height + up + bob, MathF.Cos(a) * r);
         transform.LookAt(center + new Vector3(0f, lookHeight, 0f));
     }
 }

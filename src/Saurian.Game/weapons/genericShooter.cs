@@ -256,6 +256,7 @@ public class genericShooter : Behaviour
         if (muzzle != null)
             foreach (var ps in muzzle.GetComponentsInChildren<ParticleSystem>()) ps.Emit(1);
         if (rayfirer != null) rayfirer.gameObject.SendMessage("fire");
+        CamShakeEffect.myScript?.OnFire(DelayForShoot);
         if (fireAudioSource != null)
         {
             if (fireSound != null) fireAudioSource.clip = fireSound;

@@ -102,6 +102,7 @@ public class raycastfire : Behaviour
             return;
         }
         if (!HitTable.TryGet(tag, out var row)) return;
+        if (row.Human) { PoacherCamp.Shot(this, hit, row); return; }
 
         var dino = row.Species == Species.Ptera ? null : hit.collider.GetComponentInParent<Dinos_Controller>();
         var ptera = row.Species == Species.Ptera ? hit.collider.GetComponentInParent<Ptera_Controller>() : null;
@@ -124,6 +125,11 @@ public class raycastfire : Behaviour
             Is_Target = false;
         }
 
+        // the kill camera decides before the damage lands, so a body-shot fall can wait for the bullet
+        var killCam = KillCam.myScript;
+        bool willKill = ptera != null ? ptera.mf_PteraHeath <= 101 : dino.mf_Health - row.Damage <= 0f;
+        Is_BulletFollow = killCam != null && killCam.WantsFlight(willKill, Is_Target && info != null && info.mi_TotalTargets <= 1);
+
         bool killed;
         if (ptera != null)
         {
@@ -144,7 +150,8 @@ public class raycastfire : Behaviour
         if (row.HeadShot) MyGamePrefs.Count_HeadShot++;
         else MyGamePrefs.Count_BodyShot++;
         // every species dies with its own voice, from where it falls
-        HuntSound.Voice(dino != null ? dino.transform : ptera.transform, CreatureVoice.Kind.Death);
+        HuntSound.Voice(dino != null ? dino.transform : ptera!.transform, CreatureVoice.Kind.Death);
+        if (Is_BulletFollow) killCam?.Launch(this, row.Species);
     }
 
     public void Disable_GunControll()

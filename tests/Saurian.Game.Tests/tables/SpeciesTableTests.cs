@@ -54,7 +54,8 @@ public class SpeciesTableTests
     [Fact]
     public void The_hit_table_holds_those_tags_and_no_others()
     {
-        var expected = Hits.Select(r => (string)r[0]).OrderBy(t => t, StringComparer.Ordinal);
+        // the people's zones sit beside the species' ones
+        var expected = Hits.Select(r => (string)r[0]).Concat(new[] { "Poacher_Body", "Poacher_Head" }).OrderBy(t => t, StringComparer.Ordinal);
         Assert.Equal(expected, HitTable.Rows.Select(r => r.Tag).OrderBy(t => t, StringComparer.Ordinal));
         Assert.False(HitTable.TryGet("Untagged", out _));
         Assert.False(HitTable.TryGet("rap_head", out _));

@@ -9,6 +9,8 @@ public static class HuntHud
         public Transform ObjectiveList;
         public PlayAreaManager Manager;
         public TimerScript Timer;
+        /// <summary>The warning while poachers' shots cost time.</summary>
+        public GameObject UnderFire;
         public Slider ZoomSlider;
         public ShowZoomValue ZoomLabel;
         public Button FireButton, ZoomButton, TargetButton, InfraredButton, PauseButton, HuntButton;
@@ -89,6 +91,11 @@ public static class HuntHud
         pa.Health_Bar.type = Image.Type.Filled;
         pa.Health_Bar.fillMethod = Image.FillMethod.Horizontal;
         pa.HealthBarBG.raycastTarget = pa.Health_Bar.raycastTarget = false;
+
+        var underFire = Label("UnderFire", c, new Vector2(0f, -140f), new Vector2(520f, 40f), "UNDER FIRE!", 30, new Color(1f, 0.25f, 0.15f), TextAnchor.MiddleCenter, Top);
+        HuntText.Observe(underFire, ObserverTextKeys.HudUnderFire, suffix: "  -" + PoacherCamp.DefaultPenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+        underFire.gameObject.SetActive(false);
+        parts.UnderFire = underFire.gameObject;
 
         pa.Shot_Name = Label("Shot_Name", c, new Vector2(0f, 52.2f), new Vector2(400f, 56f), "", 44, Gold);
         var fade = pa.Shot_Name.gameObject.AddComponent<AlphaScript>();

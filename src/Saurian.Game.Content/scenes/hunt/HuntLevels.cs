@@ -122,7 +122,86 @@ public static class HuntLevels
             root.AddComponent<SafariLevel_Manager>().Jeep_safari = jeep.Root;
         }
 
+        if (def.Poachers is { Count: > 0 }) BuildPoachers(root, def);
+
         root.SetActive(false);
         return root;
+    }
+
+    [ThreadStatic] static AudioClip? enemyShot;
+    static HuntLevels() => RuntimeStatics.Register(() => { enemyShot = null!; });
+
+    /// <summary>The level's poachers: each a rigged man with a rifle, his points and covers, and his controller.</summary>
+    static void BuildPoachers(GameObject root, LevelDef def)
+    {
+        var campGo = new GameObject("Poacher_Camp");
+        campGo.transform.SetParent(root.transform, false);
+        campGo.AddComponent<FireStarted>();
+        var camp = campGo.AddComponent<PoacherCamp>();
+        enemyShot ??= Saurian.Game.Content.Audio.SoundSynth.RifleShot();
+        var enemies = new List<EnemyController_New>();
+        int n = 0;
+        foreach (var pp in def.Poachers)
+        {
+            n++;
+            string name = "Poacher_" + n;
+            var parts = PoacherModel.Build(name, root.transform);
+            var ch = parts.Root;
+            ch.transform.localPosition = pp.Start;
+            var look = pp.End - pp.Start;
+            look.Y = 0f;
+            if (look.LengthSquared() > 1e-4f) ch.transform.localRotation = Quat.LookRotation(look);
+            var details = ch.AddComponent<EnemyDetails>();
+            details.EnemyAnim = parts.Animator;
+            details.Enemy_Name = HumanTable.PoacherName;
+            details.Enemy_Helath = HumanTable.PoacherHealth;
+
+            // the muzzle flashes and smokes while he fires; the report carries across the valley
+            var flash = parts.Muzzle.AddComponent<ParticleSystem>();
+            EffectTemplates.MuzzleFlash(flash);
+            flash.startSize = new ParticleRange(0.12f, 0.22f);
+            flash.simulationSpace = ParticleSystemSimulationSpace.World;
+            var smokeGo = new GameObject("Smoke");
+            smokeGo.transform.SetParent(parts.Muzzle.transform, false);
+            var smoke = smokeGo.AddComponent<ParticleSystem>();
+            EffectTemplates.GunSmoke(smoke);
+            var gun = parts.Gun.AddComponent<EnemyGunShoot>();
+            gun.Flash = flash;
+            gun.Smoke = smoke;
+            var report = parts.Gun.AddComponent<AudioSource>();
+            report.clip = enemyShot;
+            report.playOnAwake = false;
+            report.spatialBlend = 1f;
+            report.minDistance = 25f;
+            report.volume = 0.7f;
+            gun.Report = report;
+
+            var ctlGo = new GameObject(name + "_Controller");
+            ctlGo.transform.SetParent(root.transform, false);
+            ctlGo.SetActive(false);
+            var c = ctlGo.AddComponent<EnemyController_New>();
+            c.Enemy_Char = ch;
+            c.Enemy_Animator = parts.Animator;
+            c.AnimContrl = PoacherModel.AnimParameter;
+            c.Point_Start = Point(name + "_Start", root.transform, pp.Start);
+            c.Point_End = Point(name + "_End", root.transform, pp.End);
+            c.Points_Crouch = pp.Covers.Select((v, i) =>
+            {
+                var cover = Point(name + "_Cover" + i, root.transform, v);
+                // crouched at cover he faces the player's side of the valley
+                var toPlayer = def.PlayerPos - v;
+                toPlayer.Y = 0f;
+                if (toPlayer.LengthSquared() > 1e-4f) cover.transform.localRotation = Quat.LookRotation(toPlayer);
+                return cover;
+            }).ToArray();
+            c.speed = pp.Speed;
+            c.AnimationCount = pp.AnimationCount;
+            c.Starting_Time = pp.Starting_Time;
+            c.ShootDelay = pp.ShootDelay;
+            c.GunObject = parts.Gun;
+            ctlGo.SetActive(true);
+            enemies.Add(c);
+        }
+        camp.Enemies = enemies.ToArray();
     }
 }

@@ -19,7 +19,8 @@ public static class HuntPanels
     {
         var r = UIFactory.CreateRect("Level_Objective_" + number, list, Vector2.Zero, new Vector2(600f, 60f));
         var m = r.gameObject.AddComponent<LevelObjective_Manager>();
-        m.Objective_Text = def.Objective_Text ?? "";
+        m.Objective_Poachers = def.Poachers?.Count ?? 0;
+        m.Objective_Text = ObjectiveSentence.WithPoachersInEnglish(def.Objective_Text ?? "", m.Objective_Poachers);
         (m.Objective_Species, m.Objective_Counts) = ObjectiveOrder(def);
         m.Is_SafariLevel = def.Is_SafariLevel;
         m.Is_SafariMovement = def.Is_SafariMovement;

@@ -50,6 +50,17 @@ public static class HuntScenes
         for (int g = 1; g <= RifleTable.Count; g++)
             rigs[g - 1] = RifleRigs.Build(g, rigsRoot.transform, hudParts.ScopeOverlay, new WeaponSwayTuning { AimSway = options.AimSway });
 
+        // the kill camera: one follow bullet template shared by every rig; the display hides while it flies
+        var templates = new GameObject("KillCam_Templates");
+        templates.SetActive(false);
+        var followBullet = KillCamArt.Bullet(templates.transform);
+        foreach (var r in rigs)
+        {
+            r.RayFirer.m_Bullet = followBullet;
+            r.RayFirer.m_Pos = r.RayFirer.gameObject;
+            r.RayFirer.Disable_Obj = new[] { hudParts.PlayArea, hudParts.ScopeOverlay, hudParts.Map };
+        }
+
         var levelsRoot = new GameObject("Levels");
         var markersRoot = new GameObject("Player_Positions");
         int n = Math.Min(15, levels.Count);
@@ -64,6 +75,7 @@ public static class HuntScenes
             markers[i] = marker;
             levelRoots[i] = HuntLevels.Build(levelsRoot.transform, i + 1, def, marker);
             objectives[i] = HuntPanels.Objective(hudParts.ObjectiveList, i + 1, def);
+            foreach (var camp in levelRoots[i].GetComponentsInChildren<PoacherCamp>(true)) camp.Warning = hudParts.UnderFire;
         }
 
         var vehicle = BuildIntroVehicle(options, theme);
@@ -71,6 +83,8 @@ public static class HuntScenes
         var gm = managerGo.AddComponent<GameManager>();
         managerGo.AddComponent<LevelManager>();
         managerGo.AddComponent<HuntDesktopControls>();
+        managerGo.AddComponent<KillCam>();
+        managerGo.AddComponent<CamShakeEffect>();
         if (LaunchOptions.autoplay) managerGo.AddComponent<HuntAutoplay>();
         gm.GunObj = rigs.Select(r => r.Gun).ToArray();
         gm.Gun_Parent = rigs.Select(r => r.Root).ToArray();
@@ -125,6 +139,29 @@ public static class HuntScenes
         dust.transform.SetParent(root.transform, false);
         dust.transform.localPosition = new Vector3(0f, 0.3f, -2.4f);
         EffectTemplates.Dust(dust.AddComponent<ParticleSystem>(), theme == 2 ? new Color(0.85f, 0.72f, 0.5f) : new Color(0.55f, 0.48f, 0.38f));
+        // the drive cuts from the cab to views of the jeep from outside every few seconds
+        var places = new (Vector3 pos, Vector3 euler)[]
+        {
+            (camGo.transform.localPosition, Vector3.Zero),
+            (new Vector3(2.6f, 1.1f, 5.5f), new Vector3(4f, 205f, 0f)),
+            (new Vector3(-3.2f, 3.2f, -6.5f), new Vector3(16f, 24f, 0f)),
+            (new Vector3(3.8f, 0.7f, -1f), new Vector3(-2f, -62f, 0f)),
+            (new Vector3(0f, 5.5f, -9f), new Vector3(24f, 0f, 0f)),
+        };
+        var placeObjs = new GameObject[places.Length];
+        for (int i = 0; i < places.Length; i++)
+        {
+            var pl = new GameObject("DrivePlace_" + i);
+            pl.transform.SetParent(root.transform, false);
+            pl.transform.localPosition = places[i].pos;
+            pl.transform.localRotation = Quat.Euler(places[i].euler);
+            placeObjs[i] = pl;
+        }
+        var switcher = root.AddComponent<SwitchCameraPlaces>();
+        switcher.MyObj = camGo;
+        switcher.Positions = placeObjs;
+        switcher.Is_NeedLocalPosition = true;
+
         var vm = root.AddComponent<VehicleMovent>();
         vm.Wheels = jeep.Wheels;
         vm.Back_Lights = jeep.BackLights;

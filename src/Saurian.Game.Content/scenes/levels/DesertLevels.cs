@@ -91,22 +91,26 @@ internal static partial class LevelPlans
         l.Jeep(350, 110, 5f, 2f);
 
         // 11. A spinosaurus and two dilophosaurus at the old lake bed; oviraptors are not targets.
-        l = L(11, "Kill 1 Spinosaurus and 2 Dilophosaurus", 245, 3300, -56, -130, 1.2f).Kill(Spino, 1).Kill(Dilo, 2).Arena(0, 120);
+        l = L(11, "Kill 1 Spinosaurus and 2 Dilophosaurus", 250, 3400, -56, -130, 1.2f).Kill(Spino, 1).Kill(Dilo, 2).Arena(0, 120);
         l.Add(Spino, 0, 10).To(5, 0).Charge().Body();
         l.Add(Dilo, -20, -10).Charge();
         l.Add(Dilo, 18, -5).Wait(2f).Charge();
         l.Add(Ovi, -30, 20).Decoy().Flee(-60, 40);
         l.Add(Ovi, 35, 15).Decoy().Flee(60, 45);
+        // two poachers after the same spinosaurus: one walks the dune's foot, one runs in late
+        l.Poacher(-30, 28, -6, 34, false, 2, -34, 42, -4, 46, 20, 44);
+        l.Poacher(42, 4, 26, 26, true, 8, 18, 36, 40, 30);
         l.DriveFrom(120, 100, -10);
 
         // 12. Two tyrannosaurs and their raptors; dimetrodons and a pterosaur are not targets.
-        l = L(12, "Kill 2 Tyrannosaurus Rex and 2 Raptors", 250, 3500, 180, 30, 1.25f).Kill(Rex, 2).Kill(Rap, 2).Arena(255, 140);
+        l = L(12, "Kill 2 Tyrannosaurus Rex and 2 Raptors", 255, 3600, 180, 30, 1.25f).Kill(Rex, 2).Kill(Rap, 2).Arena(255, 140);
         l.Add(Rex, -20, 10).To(-15, 0).Charge();
         l.Add(Rex, 25, 15).Wait(2f).Charge();
         l.Add(Rap, -5, -15).Charge();
         l.Add(Rap, 10, -20).Wait(1f).Charge();
         l.Add(Dime, -35, -5).Decoy().Flee(-60, 10);
         l.Add(Dime, 40, 0).Decoy().Flee(60, 20);
+        l.Poacher(-15, 45, 20, 48, false, 3, -24, 56, 26, 58);
         l.Fly(0, 10, 45, 34).Decoy();
 
         // 13. From the jeep across the southern flats: pterosaurs overhead, raptors closing in.

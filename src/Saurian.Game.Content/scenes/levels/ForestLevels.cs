@@ -83,22 +83,27 @@ internal static partial class LevelPlans
         l.Fly(40, 50, 35, 26, false);
 
         // 11. A raptor pack and a dilophosaurus on the western plain; parasaurolophus graze among them.
-        l = L(11, "Kill 3 Raptors and 1 Dilophosaurus", 210, 1600, -60, 70).Kill(Rap, 3).Kill(Dilo, 1).Arena(280, 110);
+        // Two poachers work the edge of the plain: one patrols, one runs for the rocks; the first shot sends both to cover.
+        l = L(11, "Kill 3 Raptors and 1 Dilophosaurus", 215, 1700, -60, 70).Kill(Rap, 3).Kill(Dilo, 1).Arena(280, 110);
         l.Add(Rap, -15, 0).Charge();
         l.Add(Rap, 0, 10).To(5, 0).Charge();
         l.Add(Rap, 18, -6).Wait(2f).Charge();
         l.Add(Dilo, 8, 25).Charge();
         l.Add(Para, -25, 20).Decoy().Flee(-45, 35);
         l.Add(Para, 30, 15).Decoy().Flee(60, 40);
+        l.Poacher(-30, 26, -10, 32, false, 2, -32, 36, -8, 40, 14, 42);
+        l.Poacher(36, 8, 30, 30, true, 5, 26, 38, 44, 26);
 
         // 12. The king of the meadow and its escort; triceratops and a pterosaur are not targets.
-        l = L(12, "Kill 1 Tyrannosaurus Rex and 2 Raptors", 215, 1800, 166, -61).Kill(Rex, 1).Kill(Rap, 2).Arena(299, 103);
+        // A poacher stalks the same king along the far side of the meadow.
+        l = L(12, "Kill 1 Tyrannosaurus Rex and 2 Raptors", 220, 1900, 166, -61).Kill(Rex, 1).Kill(Rap, 2).Arena(299, 103);
         l.Add(Rex, 0, 10).To(5, 0).Charge();
         l.Add(Rap, -20, -10).Charge();
         l.Add(Rap, 18, -5).Wait(1.5f).Charge();
         l.Add(Tric, -35, 20).Decoy().Flee(-55, 40);
         l.Add(Tric, 35, 25).Decoy().Flee(50, 60);
         l.Fly(0, 30, 45, 32).Decoy();
+        l.Poacher(-26, -6, 4, -2, false, 3, -30, 4, 8, 6);
 
         // 13. From the jeep along the upland shoulder: raptors come out of the basin, triceratops graze, a pterosaur circles.
         l = L(13, "Kill 2 Raptors, 2 Triceratops and 1 Pterosaur", 225, 2000, 112, 160).Kill(Rap, 2).Kill(Tric, 2).Kill(Ptera, 1).Arena(120, 70);

@@ -51,6 +51,21 @@ public sealed class FightingPair
     public float WalkSpeed;
 }
 
+/// <summary>
+/// An armed poacher: he walks (or runs) from <see cref="Start"/> to <see cref="End"/> after a delay, pauses
+/// at the ends, and once the alarm is up runs for the nearest of his <see cref="Covers"/> and fires from there.
+/// </summary>
+public sealed class PoacherPlacement
+{
+    public Vector3 Start, End;
+    public Vector3[] Covers = Array.Empty<Vector3>();
+    /// <summary>0 patrols between the points, 1 runs to the end and takes cover there.</summary>
+    public int AnimationCount;
+    public float Speed = 1.6f;
+    public int Starting_Time = 1;
+    public int ShootDelay = 4;
+}
+
 /// <summary>Everything one level of a hunt world needs: objective, limits, markers, creatures.</summary>
 public sealed class LevelDef
 {
@@ -96,6 +111,8 @@ public sealed class LevelDef
 
     public List<CreaturePlacement> Creatures = new();
     public List<FightingPair> FightingPairs = new();
+    /// <summary>Poachers to stop besides the creatures (each one is needed to finish the level).</summary>
+    public List<PoacherPlacement> Poachers = new();
 
     public Quaternion PlayerRotation => Quat.Euler(0f, PlayerYaw, 0f);
     public Quaternion VehicleRotation => Quat.Euler(0f, VehicleYaw, 0f);

@@ -18,6 +18,7 @@ internal sealed class LevelPlan
     public float JeepSpeed, JeepDelay;
     public readonly List<CreaturePlan> Creatures = new();
     public readonly List<PairPlan> Pairs = new();
+    public readonly List<PoacherPlan> Poachers = new();
     public readonly int[] Counts = new int[Species.Count];
 
     public LevelPlan(int theme, int level, string objective, int time, int reward, float px, float pz)
@@ -28,6 +29,15 @@ internal sealed class LevelPlan
 
     /// <summary>How many of a species the objective asks for.</summary>
     public LevelPlan Kill(int species, int n) { Counts[species] += n; return this; }
+
+    /// <summary>A poacher patrolling (or, <paramref name="runs"/>, running) between two points of the hunting ground, with covers (right, ahead pairs).</summary>
+    public LevelPlan Poacher(float fromRight, float fromAhead, float toRight, float toAhead, bool runs, int delay, params float[] covers)
+    {
+        var c = new Vector2[covers.Length / 2];
+        for (int i = 0; i < c.Length; i++) c[i] = Local(covers[2 * i], covers[2 * i + 1]);
+        Poachers.Add(new PoacherPlan { Start = Local(fromRight, fromAhead), End = Local(toRight, toAhead), Covers = c, AnimationCount = runs ? 1 : 0, Starting_Time = delay });
+        return this;
+    }
 
     public static Vector2 Dir(float bearing)
     {
@@ -131,6 +141,14 @@ internal sealed class LevelPlan
         });
         return this;
     }
+}
+
+internal sealed class PoacherPlan
+{
+    public Vector2 Start, End;
+    public Vector2[] Covers = Array.Empty<Vector2>();
+    public int AnimationCount;
+    public int Starting_Time = 1;
 }
 
 internal sealed class PairPlan

@@ -110,6 +110,12 @@ public static class LevelTable
                 WalkSpeed = f.WalkSpeed,
             });
         }
+        foreach (var pp in p.Poachers)
+            def.Poachers.Add(new PoacherPlacement
+            {
+                Start = G(pp.Start), End = G(pp.End), Covers = pp.Covers.Select(G).ToArray(),
+                AnimationCount = pp.AnimationCount, Starting_Time = pp.Starting_Time,
+            });
         def.Counts = (int[])p.Counts.Clone();
 
         // face the middle of the targets

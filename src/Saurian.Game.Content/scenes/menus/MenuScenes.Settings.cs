@@ -130,6 +130,23 @@ public static partial class MenuScenes
         settings.Medium = Choice(K.Medium, 250, settings.OnMedium, out settings.MediumDis);
         settings.High = Choice(K.High, 390, settings.OnHigh, out settings.HighDis);
 
+        // --- kill camera, left column
+        MenuUi.Keyed(K.KillCam, page, new Vector2(-250, -40), new Vector2(300, 44), 30, MenuUi.Gold, TextAnchor.MiddleLeft, true);
+        var killCam = page.gameObject.AddComponent<KillCamSetting>();
+        var chosenMarks = new GameObject[3];
+        string[] camKeys = { K.KillCamEvery, K.KillCamLast, K.KillCamNever };
+        for (int i = 0; i < 3; i++)
+        {
+            int mode = i;
+            var b = MenuUi.Button("Btn_" + camKeys[i], page, new Vector2(-330 + i * 140, -100), new Vector2(132, 48), MenuUi.Slate,
+                () => { Sound_Manager.PlayIfPresent(s => s.Sound_Button); killCam.Choose(mode); }, camKeys[i], fontSize: 20);
+            var m = UIFactory.CreateImage(camKeys[i] + "Dis", b.transform, new Vector2(0, -32), new Vector2(12, 12), MenuUi.Gold, UiArt.Circle(32));
+            m.raycastTarget = false;
+            m.gameObject.SetActive(false);
+            chosenMarks[i] = m.gameObject;
+        }
+        killCam.Chosen = chosenMarks;
+
         // --- language, right column
         var lang = MenuUi.Label("Text_TtlLangu", page, new Vector2(230, 40), new Vector2(360, 44), MenuUi.English(K.Language), 30, MenuUi.Gold, TextAnchor.MiddleLeft, true);
         p.texts.Text_TtlLangu = lang;

@@ -48,6 +48,25 @@ internal static class MenuWorld
         orbit.angle = baseAngle;
         orbit.swing = 16f;
         orbit.period = 80f;
+        // the backdrop cuts between five views of the meadow, all inside the cleared arc
+        var anchor = new GameObject("Backdrop_Anchor");
+        var places = new (float yaw, float up, float near)[] { (0f, 0f, 0f), (4f, 2f, -8f), (-4f, -1f, -4f), (2f, 4f, 3f), (-3f, 1f, -10f) };
+        var placeObjs = new GameObject[places.Length];
+        for (int i = 0; i < places.Length; i++)
+        {
+            var pl = new GameObject("Backdrop_Place_" + i);
+            pl.transform.SetParent(anchor.transform, false);
+            pl.transform.localPosition = new Vector3(0f, places[i].up, places[i].near);
+            pl.transform.localRotation = Quat.Euler(0f, places[i].yaw, 0f);
+            placeObjs[i] = pl;
+        }
+        var view = new GameObject("Backdrop_View");
+        view.transform.SetParent(anchor.transform, false);
+        orbit.anchor = view.transform;
+        var switcher = anchor.AddComponent<SwitchCameraPlaces>();
+        switcher.MyObj = view;
+        switcher.Positions = placeObjs;
+        switcher.Is_NeedLocalPosition = true;
         orbit.LateUpdate(); // placed before the first frame is drawn
         return cam;
     }

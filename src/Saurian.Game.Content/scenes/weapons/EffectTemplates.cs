@@ -67,4 +67,25 @@ public static class EffectTemplates
     }
 
     public static GameObject Decal(Transform parent) => Template("BulletHole", parent, new Color(0.08f, 0.07f, 0.06f), 0.006f, 8f);
+
+    /// <summary>A grey puff from a gun's muzzle, emitted by hand per shot.</summary>
+    public static void GunSmoke(ParticleSystem ps)
+    {
+        ps.playOnAwake = false;
+        ps.looping = false;
+        ps.rateOverTime = 0f;
+        ps.startLifetime = new ParticleRange(0.8f, 1.6f);
+        ps.startSpeed = new ParticleRange(0.3f, 0.9f);
+        ps.startSize = new ParticleRange(0.15f, 0.3f);
+        ps.startColor = new ParticleColorRange(new Color(0.75f, 0.75f, 0.72f, 0.55f), new Color(0.6f, 0.6f, 0.58f, 0.35f));
+        ps.shape = ParticleShape.Cone(20f, 0.02f);
+        ps.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.sizeOverLifetimeEnabled = true;
+        ps.sizeOverLifetimeStart = 0.6f;
+        ps.sizeOverLifetimeEnd = 2.5f;
+        ps.colorOverLifetimeEnabled = true;
+        ps.colorOverLifetimeStart = Color.white;
+        ps.colorOverLifetimeEnd = Color.clear;
+        ps.maxParticles = 40;
+    }
 }
