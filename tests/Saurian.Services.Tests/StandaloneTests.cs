@@ -19,9 +19,17 @@ public class StandaloneTests
             using var p = Process.Start(psi)!;
             try
             {
-                var line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-                var m = Regex.Match(line ?? "", @"listening on (http://127\.0\.0\.1:\d+)");
-                Assert.True(m.Success, line);
+                // the host's log lines may come first; the address line is the one that says where it listens
+                var seen = new List<string>();
+                Match m = Match.Empty;
+                while (!m.Success && seen.Count < 50)
+                {
+                    var line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                    if (line == null) break;
+                    seen.Add(line);
+                    m = Regex.Match(line, @"listening on (http://127\.0\.0\.1:\d+)");
+                }
+                Assert.True(m.Success, string.Join("\n", seen));
                 using var http = new HttpClient { BaseAddress = new Uri(m.Groups[1].Value) };
                 Assert.Equal("ok", await http.GetStringAsync("/ping"));
                 Assert.True(File.Exists(Path.Combine(dir, "services.db")));
