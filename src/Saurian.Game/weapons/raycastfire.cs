@@ -144,7 +144,8 @@ public class raycastfire : Behaviour
         if (row.HeadShot) MyGamePrefs.Count_HeadShot++;
         else MyGamePrefs.Count_BodyShot++;
         // every species dies with its own voice, from where it falls
-        HuntSound.Voice(dino != null ? dino.transform : ptera.transform, CreatureVoice.Kind.Death);
+        // the guard above left one of the two
+        HuntSound.Voice(dino != null ? dino.transform : ptera!.transform, CreatureVoice.Kind.Death);
     }
 
     public void Disable_GunControll()
