@@ -133,7 +133,7 @@ public class Sound_Manager : Behaviour
     static readonly Dictionary<string, float> AuthoredVolume = Authored.ToDictionary(a => a.field, a => a.volume);
 
     /// <summary>Builds the manager with its 24 sound objects. Every scene that wants sound adds one; duplicates retire themselves.</summary>
-    public static GameObject Create(Func<string, AudioClip> clipFor, Func<string, bool> isLoop, Func<string, AudioClip[]>? spotsFor = null, Func<string, AudioClip[]>? takesFor = null)
+    public static GameObject Create(Func<string, AudioClip> clipFor, Func<string, bool> isLoop, Func<string, AudioClip[]?>? spotsFor = null, Func<string, AudioClip[]?>? takesFor = null)
     {
         var root = new GameObject("Sound_Manager");
         var mgr = root.AddComponent<Sound_Manager>();
