@@ -24,7 +24,7 @@ public class PluginManager : Behaviour
     public string? CommonDataURL;
     public string? BaseDataURL;
     [ThreadStatic] public static PluginManager? Instance;
-    static PluginManager() => RuntimeStatics.Register(() => { Instance = null; RotationInterstitialAdsPreference = -1; RotationRewardedAdsPreference = -1; ratedRecord = null!; });
+    static PluginManager() => RuntimeStatics.Register(() => { Instance = null; RotationInterstitialAdsPreference = -1; RotationRewardedAdsPreference = -1; ratedRecord = null; });
     public bool isPotraitGame;
     public string NextScene = "BaseScene";
     public float lastShown;
@@ -47,7 +47,7 @@ public class PluginManager : Behaviour
     /// <summary>The first game scene, opened when the start-up is done.</summary>
     public string FirstGameScene = "BaseScene";
     /// <summary>Where the rate pop-up reads whether the player has rated; the save record brings its own.</summary>
-    [ThreadStatic] public static IRatedRecord ratedRecord;
+    [ThreadStatic] public static IRatedRecord? ratedRecord;
 
     /// <summary>Which menu-ad network the start-up chose (NONE when it went on without one).</summary>
     public ADS MenuAdStarted = ADS.NONE;
