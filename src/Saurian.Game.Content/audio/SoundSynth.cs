@@ -166,13 +166,14 @@ public static partial class SoundSynth
         ["shot_echo"] = () => BuildShotEcho(false),
         ["shot_echo_forest"] = () => BuildShotEcho(false),
         ["shot_echo_desert"] = () => BuildShotEcho(true),
-        ["roar_attack"] = () => BuildRoar(AttackSpec),
-        ["roar_carnotaurus"] = () => BuildRoar(CarnotaurusSpec),
-        ["roar_tyrannosaur"] = () => BuildRoar(TyrannosaurSpec),
-        ["call_parasaur"] = () => BuildRoar(ParasaurSpec),
-        ["bellow_stegosaur"] = () => BuildRoar(StegosaurSpec),
-        ["bellow_triceratops"] = () => BuildRoar(TriceratopsSpec),
-        ["hurt_cry"] = () => BuildRoar(HurtSpec),
+        // the specs are set before any builder runs, which the compiler cannot see from here
+        ["roar_attack"] = () => BuildRoar(AttackSpec!),
+        ["roar_carnotaurus"] = () => BuildRoar(CarnotaurusSpec!),
+        ["roar_tyrannosaur"] = () => BuildRoar(TyrannosaurSpec!),
+        ["call_parasaur"] = () => BuildRoar(ParasaurSpec!),
+        ["bellow_stegosaur"] = () => BuildRoar(StegosaurSpec!),
+        ["bellow_triceratops"] = () => BuildRoar(TriceratopsSpec!),
+        ["hurt_cry"] = () => BuildRoar(HurtSpec!),
         ["footsteps_grass"] = BuildFootstepsGrass,
         ["footsteps_mud"] = BuildFootstepsMud,
         ["vehicle_engine"] = BuildVehicleEngine,
@@ -181,7 +182,7 @@ public static partial class SoundSynth
     };
 
     // the creature voices and the spec each is made from
-    private static RoarSpec SpecOfVoice(string kind) => kind switch
+    private static RoarSpec? SpecOfVoice(string kind) => kind switch
     {
         "roar_attack" => AttackSpec,
         "roar_carnotaurus" => CarnotaurusSpec,

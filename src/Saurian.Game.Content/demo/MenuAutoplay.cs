@@ -8,8 +8,8 @@ namespace Saurian.Game.Content;
 /// </summary>
 public class MenuAutoplay : Behaviour
 {
-    [ThreadStatic] public static MenuAutoplay myScript;
-    static MenuAutoplay() => RuntimeStatics.Register(() => { myScript = null!; });
+    [ThreadStatic] public static MenuAutoplay? myScript;
+    static MenuAutoplay() => RuntimeStatics.Register(() => { myScript = null; });
 
     /// <summary>Seconds between two presses, so every screen is seen as it opens.</summary>
     public float pause = 1f;
@@ -55,8 +55,8 @@ public class MenuAutoplay : Behaviour
         var ui = runtime.ui;
         if (ui.isDialogOpen)
         {
-            // the update question, a rate or share pop-up: decline and go on
-            Press("dialog: " + ui.dialog.noText, () => ui.AnswerDialog(string.IsNullOrEmpty(ui.dialog.noText)));
+            // the update question, a rate or share pop-up: decline and go on (open, so there is one)
+            Press("dialog: " + ui.dialog!.noText, () => ui.AnswerDialog(string.IsNullOrEmpty(ui.dialog.noText)));
             return;
         }
         switch (scene)

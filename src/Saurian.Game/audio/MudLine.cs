@@ -6,8 +6,8 @@ namespace Saurian.Game;
 /// </summary>
 public class MudLine : Behaviour
 {
-    [ThreadStatic] public static MudLine _instance;
-    static MudLine() => RuntimeStatics.Register(() => { _instance = null!; });
+    [ThreadStatic] public static MudLine? _instance;
+    static MudLine() => RuntimeStatics.Register(() => { _instance = null; });
     public float WaterLevel = float.NegativeInfinity;
     /// <summary>How far above the water the bank stays muddy, in metres.</summary>
     public float Band = 0.8f;

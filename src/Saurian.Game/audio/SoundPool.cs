@@ -13,7 +13,7 @@ public class SoundPool : Behaviour
     public AudioClip[] Takes = Array.Empty<AudioClip>();
 
     readonly List<AudioSource> voices = new();
-    readonly List<Transform> follows = new();
+    readonly List<Transform?> follows = new();
     readonly List<long> started = new();
     long counter;
 
@@ -24,14 +24,14 @@ public class SoundPool : Behaviour
     /// Plays the object's clip (or another) from a copy placed at the emitter, at the object's
     /// current volume × level and pitch × the given pitch, after delay seconds.
     /// </summary>
-    public AudioSource PlayAt(Transform emitter, AudioClip clip = null, float pitch = 1f, float level = 1f, float delay = 0f)
+    public AudioSource? PlayAt(Transform? emitter, AudioClip? clip = null, float pitch = 1f, float level = 1f, float delay = 0f)
         => Play(emitter, emitter != null ? emitter.position : (Vector3?)null, clip, pitch, level, delay);
 
     /// <summary>Plays from a fixed point in the world.</summary>
-    public AudioSource PlayAtPoint(Vector3 point, AudioClip clip = null, float pitch = 1f, float level = 1f)
+    public AudioSource? PlayAtPoint(Vector3 point, AudioClip? clip = null, float pitch = 1f, float level = 1f)
         => Play(null, point, clip, pitch, level, 0f);
 
-    AudioSource Play(Transform emitter, Vector3? point, AudioClip clip, float pitch, float level, float delay)
+    AudioSource? Play(Transform? emitter, Vector3? point, AudioClip? clip, float pitch, float level, float delay)
     {
         var main = GetComponent<AudioSource>();
         if (main == null || !isActiveAndEnabled) return null;
@@ -105,7 +105,7 @@ public class SoundPool : Behaviour
         foreach (var v in voices) v.Stop();
     }
 
-    Terrain ground;
+    Terrain? ground;
     float nextOcclusion;
 
     public override void LateUpdate()

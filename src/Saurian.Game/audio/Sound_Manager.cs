@@ -57,16 +57,16 @@ public class Sound_Manager : Behaviour
     }
 
     /// <summary>A sound object by its field name; null for an unknown name.</summary>
-    public GameObject ObjectNamed(string field)
-        => field != null && typeof(Sound_Manager).GetField(field) is { } f && f.FieldType == typeof(GameObject) ? (GameObject)f.GetValue(this) : null;
+    public GameObject? ObjectNamed(string? field)
+        => field != null && typeof(Sound_Manager).GetField(field) is { } f && f.FieldType == typeof(GameObject) ? (GameObject?)f.GetValue(this) : null;
 
-    public static AudioSource Source(GameObject soundObject) => soundObject != null ? soundObject.GetComponent<AudioSource>() : null;
+    public static AudioSource? Source(GameObject? soundObject) => soundObject != null ? soundObject.GetComponent<AudioSource>() : null;
 
     /// <summary>
     /// Plays a sound object from its authored volume and pitch: a caller that lowered it for one
     /// play (the fighting roar, the engine winding down) does not leave it lowered for the next.
     /// </summary>
-    public static void Play(GameObject soundObject)
+    public static void Play(GameObject? soundObject)
     {
         var s = Source(soundObject);
         if (s == null) return;
@@ -75,13 +75,13 @@ public class Sound_Manager : Behaviour
     }
 
     /// <summary>Stops the object's own source and every positioned copy of it.</summary>
-    public static void Stop(GameObject soundObject)
+    public static void Stop(GameObject? soundObject)
     {
         Source(soundObject)?.Stop();
         soundObject?.GetComponent<SoundPool>()?.StopAll();
     }
 
-    internal static void Restore(GameObject soundObject, AudioSource s)
+    internal static void Restore(GameObject? soundObject, AudioSource s)
     {
         if (soundObject != null && AuthoredVolume.TryGetValue(soundObject.name, out float v)) s.volume = v;
         s.pitch = 1f;
@@ -107,7 +107,7 @@ public class Sound_Manager : Behaviour
         ["Sound_Forest"] = (3, 25f, 600f), ["Sound_Desert"] = (3, 25f, 600f),
     };
 
-    public static void SetVolume(GameObject soundObject, float volume)
+    public static void SetVolume(GameObject? soundObject, float volume)
     {
         var s = Source(soundObject);
         if (s != null) s.volume = volume;
@@ -133,7 +133,7 @@ public class Sound_Manager : Behaviour
     static readonly Dictionary<string, float> AuthoredVolume = Authored.ToDictionary(a => a.field, a => a.volume);
 
     /// <summary>Builds the manager with its 24 sound objects. Every scene that wants sound adds one; duplicates retire themselves.</summary>
-    public static GameObject Create(Func<string, AudioClip> clipFor, Func<string, bool> isLoop, Func<string, AudioClip[]> spotsFor = null, Func<string, AudioClip[]> takesFor = null)
+    public static GameObject Create(Func<string, AudioClip> clipFor, Func<string, bool> isLoop, Func<string, AudioClip[]?>? spotsFor = null, Func<string, AudioClip[]?>? takesFor = null)
     {
         var root = new GameObject("Sound_Manager");
         var mgr = root.AddComponent<Sound_Manager>();

@@ -48,7 +48,7 @@ public class Help_Handler : Behaviour
     void SetText(string key, string english)
     {
         if (Text_Help == null) return;
-        string shown = LanguageHandler.Instance?.GetCurrentLanguageText(key);
+        string? shown = LanguageHandler.Instance?.GetCurrentLanguageText(key);
         Text_Help.text = string.IsNullOrEmpty(shown) ? english : shown;
     }
 

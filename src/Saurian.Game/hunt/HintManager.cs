@@ -27,7 +27,7 @@ public class HintManager : Behaviour
     // the hint in the player's language; the English stands in without the text table
     static string Localised(string key, string english)
     {
-        string shown = LanguageHandler.Instance?.GetCurrentLanguageText(key);
+        string? shown = LanguageHandler.Instance?.GetCurrentLanguageText(key);
         return string.IsNullOrEmpty(shown) ? english : shown;
     }
 

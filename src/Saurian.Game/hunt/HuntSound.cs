@@ -11,7 +11,7 @@ internal static class HuntSound
         return g != null ? g.GetComponent<AudioSource>() : null;
     }
 
-    static GameObject Object(Func<Sound_Manager, GameObject> pick) => Sound_Manager._instance is { } m ? pick(m) : null;
+    static GameObject? Object(Func<Sound_Manager, GameObject> pick) => Sound_Manager._instance is { } m ? pick(m) : null;
 
     public static void Play(Func<Sound_Manager, GameObject> pick) => Sound_Manager.Play(Object(pick));
     public static void Stop(Func<Sound_Manager, GameObject> pick) => Sound_Manager.Stop(Object(pick));
@@ -36,13 +36,13 @@ internal static class HuntSound
     /// Plays a sound object from where the emitter stands, a little higher or lower and louder or
     /// softer each time; an object without placed copies plays as usual.
     /// </summary>
-    public static AudioSource PlayFrom(Func<Sound_Manager, GameObject> pick, Transform emitter, float level = 1f, float pitch = 1f, float delay = 0f)
+    public static AudioSource? PlayFrom(Func<Sound_Manager, GameObject> pick, Transform emitter, float level = 1f, float pitch = 1f, float delay = 0f)
         => PlayFrom(Object(pick), emitter, level, pitch, delay);
 
-    static AudioSource PlayFrom(GameObject obj, Transform emitter, float level, float pitch, float delay)
+    static AudioSource? PlayFrom(GameObject? obj, Transform emitter, float level, float pitch, float delay)
     {
         var main = Sound_Manager.Source(obj);
-        if (main == null) return null;
+        if (obj == null || main == null) return null;
         Sound_Manager.Restore(obj, main);
         var rnd = main.runtime.cosmeticRandom;
         pitch *= 1f + rnd.Range(-0.05f, 0.05f);
@@ -74,7 +74,7 @@ internal static class HuntSound
     }
 
     /// <summary>The shot's echo from the land of this hunt, fainter behind a suppressor.</summary>
-    public static void Echo(AudioClip landClip, float suppression)
+    public static void Echo(AudioClip? landClip, float suppression)
     {
         var obj = Object(m => m.Sound_AfterFire);
         var s = Sound_Manager.Source(obj);
@@ -111,7 +111,7 @@ internal static class HuntSound
     }
 
     /// <summary>A creature's own voice for a kind of call, from where it stands.</summary>
-    public static AudioSource Voice(Transform creature, CreatureVoice.Kind kind, float level = 1f, float delay = 0f)
+    public static AudioSource? Voice(Transform creature, CreatureVoice.Kind kind, float level = 1f, float delay = 0f)
     {
         var m = Sound_Manager._instance;
         if (m == null || creature == null) return null;

@@ -78,7 +78,7 @@ public class PlayAreaManager : Behaviour
             Shot_Name.enabled = true;
             string caption = raycastfire.myscript != null ? raycastfire.myscript.Shot_Name : "";
             // "HeadShot" and "BodyShot" are keys of the hunt text table as well
-            string shown = LanguageHandler.Instance?.GetCurrentLanguageText(caption);
+            string? shown = LanguageHandler.Instance?.GetCurrentLanguageText(caption);
             Shot_Name.text = string.IsNullOrEmpty(shown) ? caption : shown;
             Shot_Name.transform.DOLocalMoveY(115f, 0.8f).SetEase(Ease.Linear);
             Shot_Name.GetComponent<AlphaScript>()?.AlphFade();

@@ -8,8 +8,8 @@ namespace Saurian.Game;
 /// </summary>
 public class MainThread : Behaviour
 {
-    [ThreadStatic] public static MainThread Instance;
-    static MainThread() => RuntimeStatics.Register(() => { Instance = null!; });
+    [ThreadStatic] public static MainThread? Instance;
+    static MainThread() => RuntimeStatics.Register(() => { Instance = null; });
 
     readonly ConcurrentQueue<Action> queue = new();
 

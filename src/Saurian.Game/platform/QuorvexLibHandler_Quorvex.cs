@@ -11,11 +11,11 @@ namespace Saurian.Game;
 /// </summary>
 public class QuorvexLibHandler_Quorvex : Behaviour
 {
-    [ThreadStatic] public static QuorvexLibHandler_Quorvex Instance;
-    static QuorvexLibHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null!; });
+    [ThreadStatic] public static QuorvexLibHandler_Quorvex? Instance;
+    static QuorvexLibHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null; });
     /// <summary>Set by the desktop; without it links are only logged.</summary>
     // set by the host around the launch, not run state; per thread so parallel tests keep their own
-    [ThreadStatic] public static ILinkOpener linkOpener;
+    [ThreadStatic] public static ILinkOpener? linkOpener;
 
     /// <summary>What the device reports as its processor family; null asks the runtime.</summary>
     public string architecture;
@@ -26,13 +26,13 @@ public class QuorvexLibHandler_Quorvex : Behaviour
     Text busyText, promoMessage, promoEntry;
     string promoText = "";
     bool promoBusy;
-    string exitPageLink;
+    string? exitPageLink;
 
     public bool isLoadingShown => busyCanvas != null && busyCanvas.gameObject.activeSelf;
     public bool isPromoOpen => promoCanvas != null && promoCanvas.gameObject.activeSelf;
     /// <summary>The code typed so far (shown on the page; never logged).</summary>
     public string promoEntered => promoText;
-    public string exitPage => exitPageLink;
+    public string? exitPage => exitPageLink;
 
     public override void Awake() => Instance = this;
 
@@ -148,10 +148,10 @@ public class QuorvexLibHandler_Quorvex : Behaviour
 
     // --- platform ----------------------------------------------------------------------------
 
-    public string GetArchitecture() => architecture ?? ArchitectureOf(RuntimeInformation.ProcessArchitecture);
+    public string? GetArchitecture() => architecture ?? ArchitectureOf(RuntimeInformation.ProcessArchitecture);
 
     /// <summary>"X86" or "ARM" as the services layer names them; null for any other processor.</summary>
-    public static string ArchitectureOf(Architecture a) => a switch
+    public static string? ArchitectureOf(Architecture a) => a switch
     {
         Architecture.X86 or Architecture.X64 => "X86",
         Architecture.Arm or Architecture.Arm64 or Architecture.Armv6 => "ARM",
@@ -162,7 +162,7 @@ public class QuorvexLibHandler_Quorvex : Behaviour
     public void NativeSharing(NativeShare channel)
     {
         var share = ServerDataHandler.Instance?.BaseData?.Share;
-        string link = channel switch
+        string? link = channel switch
         {
             NativeShare.TWITTER => share?.TwitterShare,
             NativeShare.WHATSAPP => share?.WhatsAppShare,
@@ -172,7 +172,7 @@ public class QuorvexLibHandler_Quorvex : Behaviour
     }
 
     /// <summary>Hands a web address to the desktop's opener; a store link goes as its web form. False when nothing was opened.</summary>
-    public bool OpenLink(string link)
+    public bool OpenLink(string? link)
     {
         var web = WebForm(link);
         if (web == null)
@@ -190,12 +190,12 @@ public class QuorvexLibHandler_Quorvex : Behaviour
     /// http(s) addresses as they are; "market://details?id=X" and "market://search?q=Y" as the host's
     /// store pages; anything else (other schemes, files, scripts) is never opened.
     /// </summary>
-    public static string WebForm(string link)
+    public static string? WebForm(string? link)
     {
         if (string.IsNullOrWhiteSpace(link) || !Uri.TryCreate(link.Trim(), UriKind.Absolute, out var u)) return null;
         if (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) return u.AbsoluteUri;
         if (u.Scheme != "market") return null;
-        string page = u.Host switch { "details" => "/store/details", "search" => "/store/search", _ => null };
+        string? page = u.Host switch { "details" => "/store/details", "search" => "/store/search", _ => null };
         if (page == null) return null;
         var url = ServicesAddress.Url(page);
         return url == null ? null : url + u.Query;
@@ -214,12 +214,14 @@ public class QuorvexLibHandler_Quorvex : Behaviour
         return c;
     }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(busyCanvas), nameof(busyText))]
     void BuildBusy()
     {
         busyCanvas = Overlay("Canvas_Busy", 950);
         busyText = UIFactory.CreateText("Text", busyCanvas.transform, Vector2.Zero, new Vector2(600, 60), "Please wait.", 30, Color.white);
     }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(promoCanvas), nameof(promoMessage), nameof(promoEntry))]
     void BuildPromo(string yes, string no)
     {
         promoCanvas = Overlay("Canvas_Promo", 900);

@@ -7,10 +7,10 @@ namespace Saurian.Game;
 public static class ServicesAddress
 {
     // set by the host before the boot scene, not run state; per thread so parallel tests keep their own
-    [ThreadStatic] static Uri baseUri;
+    [ThreadStatic] static Uri? baseUri;
 
     /// <summary>Base address such as http://127.0.0.1:5080, or null for none.</summary>
-    public static string baseUrl
+    public static string? baseUrl
     {
         get => baseUri?.GetLeftPart(UriPartial.Authority);
         set => baseUri = TryBase(value, out var u) ? u : null;
@@ -19,7 +19,7 @@ public static class ServicesAddress
     public static bool isSet => baseUri != null;
 
     /// <summary>Only http(s) addresses with a host count; anything else is no address at all.</summary>
-    public static bool TryBase(string text, out Uri uri)
+    public static bool TryBase(string? text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri)
     {
         uri = null;
         if (string.IsNullOrWhiteSpace(text) || !Uri.TryCreate(text.Trim(), UriKind.Absolute, out var u)) return false;
@@ -29,13 +29,13 @@ public static class ServicesAddress
     }
 
     /// <summary>A path on the host ("/time"), or null when there is no host.</summary>
-    public static string Url(string path) => baseUri == null ? null : baseUri.GetLeftPart(UriPartial.Authority) + "/" + path.TrimStart('/');
+    public static string? Url(string path) => baseUri == null ? null : baseUri.GetLeftPart(UriPartial.Authority) + "/" + path.TrimStart('/');
 
     /// <summary>
     /// A link from a configuration document made absolute: paths are on the host; full addresses only
     /// when they point at the host itself, since the game fetches data from nowhere else.
     /// </summary>
-    public static string Resolve(string link)
+    public static string? Resolve(string? link)
     {
         if (baseUri == null || string.IsNullOrWhiteSpace(link)) return null;
         if (link.StartsWith('/') && !link.StartsWith("//", StringComparison.Ordinal)) return Url(link);

@@ -7,7 +7,7 @@ public static class SocialSignIn
 {
     public const float TimeOut = 10f;
 
-    public readonly record struct Result(bool ok, string name, string token, string error);
+    public readonly record struct Result([property: System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(Result.name), nameof(Result.token))] bool ok, string? name, string? token, string error);
 
     public static void Login(string provider, string userName, Action<Result> done)
     {
@@ -33,7 +33,7 @@ public static class SocialSignIn
         });
     }
 
-    public static void Logout(string provider, string token)
+    public static void Logout(string provider, string? token)
     {
         var url = ServicesAddress.Url($"/social/{provider}/logout");
         if (url == null || string.IsNullOrEmpty(token)) return;

@@ -41,7 +41,7 @@ public static class WebRequests
     public static Task<WebResult> GetText(string url, float timeoutSeconds, int maxBytes = MaxBytes)
         => Track(Send(HttpMethod.Get, url, null, null, timeoutSeconds, maxBytes));
 
-    public static Task<WebResult> PostJson(string url, string json, float timeoutSeconds, string bearer = null)
+    public static Task<WebResult> PostJson(string url, string json, float timeoutSeconds, string? bearer = null)
         => Track(Send(HttpMethod.Post, url, json, bearer, timeoutSeconds, MaxBytes));
 
     static Task<WebResult> Track(Task<WebResult> t)
@@ -51,7 +51,7 @@ public static class WebRequests
         return t;
     }
 
-    static async Task<WebResult> Send(HttpMethod method, string url, string json, string bearer, float timeoutSeconds, int maxBytes)
+    static async Task<WebResult> Send(HttpMethod method, string url, string? json, string? bearer, float timeoutSeconds, int maxBytes)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             return WebResult.Fail("not an http(s) address");

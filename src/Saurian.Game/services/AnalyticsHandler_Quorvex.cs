@@ -9,8 +9,8 @@ public class AnalyticsHandler_Quorvex : Behaviour
         Revive_Clicked = 5, Revive_Success = 6, QuorvexAd_Clicked = 7, None = 8,
     }
 
-    [ThreadStatic] public static AnalyticsHandler_Quorvex Instance;
-    static AnalyticsHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null!; });
+    [ThreadStatic] public static AnalyticsHandler_Quorvex? Instance;
+    static AnalyticsHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null; });
     public Page ReachedPage = Page.None;
 
     public override void Awake() => Instance = this;

@@ -65,6 +65,6 @@ namespace Saurian.Game.ServicesData
 
     public class Version
     {
-        public string armv7, x86;
+        public string? armv7, x86;
     }
 }

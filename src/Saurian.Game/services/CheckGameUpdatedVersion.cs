@@ -9,7 +9,7 @@ public static class CheckGameUpdatedVersion
     /// True when the update dialog should open: the family is "ARM" or "X86" and its latest version text
     /// differs from ours (a missing text counts as different). Any other family, or none, goes on.
     /// </summary>
-    public static bool NeedsUpdate(string architecture, ServicesData.Version latest, string appVersion) => architecture switch
+    public static bool NeedsUpdate(string? architecture, ServicesData.Version? latest, string appVersion) => architecture switch
     {
         "ARM" => latest?.armv7 != appVersion,
         "X86" => latest?.x86 != appVersion,

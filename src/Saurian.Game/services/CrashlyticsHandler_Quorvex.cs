@@ -4,8 +4,8 @@ namespace Saurian.Game;
 public class CrashlyticsHandler_Quorvex : Behaviour
 {
     public const string Service = "crashlytics";
-    [ThreadStatic] public static CrashlyticsHandler_Quorvex Instance;
-    static CrashlyticsHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null!; });
+    [ThreadStatic] public static CrashlyticsHandler_Quorvex? Instance;
+    static CrashlyticsHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null; });
 
     public override void Awake() => Instance = this;
 

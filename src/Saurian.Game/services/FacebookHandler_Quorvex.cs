@@ -4,8 +4,8 @@ namespace Saurian.Game;
 public class FacebookHandler_Quorvex : Behaviour
 {
     public const string Service = "facebook";
-    [ThreadStatic] public static FacebookHandler_Quorvex Instance;
-    static FacebookHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null!; });
+    [ThreadStatic] public static FacebookHandler_Quorvex? Instance;
+    static FacebookHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null; });
     public bool isInitialized;
     public string userName = "Hunter";
     public string Name = "";

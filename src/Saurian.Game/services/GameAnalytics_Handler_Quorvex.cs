@@ -4,8 +4,8 @@ namespace Saurian.Game;
 public class GameAnalytics_Handler_Quorvex : Behaviour
 {
     public const string Service = "gameanalytics";
-    [ThreadStatic] public static GameAnalytics_Handler_Quorvex Instance;
-    static GameAnalytics_Handler_Quorvex() => RuntimeStatics.Register(() => { Instance = null!; });
+    [ThreadStatic] public static GameAnalytics_Handler_Quorvex? Instance;
+    static GameAnalytics_Handler_Quorvex() => RuntimeStatics.Register(() => { Instance = null; });
 
     public override void Awake() => Instance = this;
 

@@ -10,6 +10,6 @@ public class GameData
     public bool isPromoCodeApplied;
     public bool isRated;
     /// <summary>Promoted games last stored; null until a list is first stored.</summary>
-    public List<string> miniMoregames;
+    public List<string>? miniMoregames;
     public int miniMoregamesVersion;
 }

@@ -9,8 +9,8 @@ namespace Saurian.Game;
 /// </summary>
 public class GameDataHandler : Behaviour
 {
-    [ThreadStatic] public static GameDataHandler Instance;
-    static GameDataHandler() => RuntimeStatics.Register(() => { Instance = null!; });
+    [ThreadStatic] public static GameDataHandler? Instance;
+    static GameDataHandler() => RuntimeStatics.Register(() => { Instance = null; });
 
     /// <summary>The record in memory; null until loaded.</summary>
     public GameData GameData;
@@ -38,7 +38,7 @@ public class GameDataHandler : Behaviour
             return;
         }
         Instance = this;
-        GameData = null;
+        GameData = null!; // loaded just below
         if (transform.parent == null) DontDestroyOnLoad(gameObject);
         // loaded on waking, not on starting, so no other service's start can see the record unset
         NoInternetLoadGameData();
@@ -152,7 +152,7 @@ public class GameDataHandler : Behaviour
         }
         if (fromLocal == null)
         {
-            GameData = cloud;
+            GameData = cloud!; // both missing returned above
             CheckInItSave();
             return null;
         }

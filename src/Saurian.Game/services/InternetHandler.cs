@@ -3,10 +3,10 @@ namespace Saurian.Game;
 /// <summary>Is the services host reachable? One request to a fixed address, answered within <see cref="timeOut"/> seconds.</summary>
 public class InternetHandler : Behaviour
 {
-    [ThreadStatic] public static InternetHandler Instance;
-    static InternetHandler() => RuntimeStatics.Register(() => { Instance = null!; });
+    [ThreadStatic] public static InternetHandler? Instance;
+    static InternetHandler() => RuntimeStatics.Register(() => { Instance = null; });
     /// <summary>The address asked; none means no internet.</summary>
-    public string address;
+    public string? address;
     public float timeOut = 5f;
 
     public override void Awake() => Instance = this;

@@ -10,8 +10,8 @@ namespace Saurian.Game;
 /// </summary>
 public class OneSignalHandler_Quorvex : Behaviour
 {
-    [ThreadStatic] public static OneSignalHandler_Quorvex Instance;
-    static OneSignalHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null!; privacyConsentGiven = false; requiresUserPrivacyConsent = false; });
+    [ThreadStatic] public static OneSignalHandler_Quorvex? Instance;
+    static OneSignalHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null; privacyConsentGiven = false; requiresUserPrivacyConsent = false; });
     public string OneSignalID = "saurian-sights";
     [ThreadStatic] public static bool requiresUserPrivacyConsent;
     /// <summary>Whether the player agreed, when consent is required.</summary>

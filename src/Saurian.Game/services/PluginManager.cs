@@ -21,10 +21,10 @@ public enum NativeShare { FACEBOOK = 0, TWITTER = 1, WHATSAPP = 2, INSTAGRAM = 3
 /// </summary>
 public class PluginManager : Behaviour
 {
-    public string CommonDataURL;
-    public string BaseDataURL;
-    [ThreadStatic] public static PluginManager Instance;
-    static PluginManager() => RuntimeStatics.Register(() => { Instance = null!; RotationInterstitialAdsPreference = -1; RotationRewardedAdsPreference = -1; ratedRecord = null!; });
+    public string? CommonDataURL;
+    public string? BaseDataURL;
+    [ThreadStatic] public static PluginManager? Instance;
+    static PluginManager() => RuntimeStatics.Register(() => { Instance = null; RotationInterstitialAdsPreference = -1; RotationRewardedAdsPreference = -1; ratedRecord = null; });
     public bool isPotraitGame;
     public string NextScene = "BaseScene";
     public float lastShown;
@@ -42,12 +42,12 @@ public class PluginManager : Behaviour
     public RewardType_Quorvex RewardPlacement;
 
     /// <summary>The time service's address.</summary>
-    public string TimeURL;
+    public string? TimeURL;
     public float timeOut = 8f;
     /// <summary>The first game scene, opened when the start-up is done.</summary>
     public string FirstGameScene = "BaseScene";
     /// <summary>Where the rate pop-up reads whether the player has rated; the save record brings its own.</summary>
-    [ThreadStatic] public static IRatedRecord ratedRecord;
+    [ThreadStatic] public static IRatedRecord? ratedRecord;
 
     /// <summary>Which menu-ad network the start-up chose (NONE when it went on without one).</summary>
     public ADS MenuAdStarted = ADS.NONE;
@@ -67,8 +67,8 @@ public class PluginManager : Behaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    ServerDataHandler ServerData => ServerDataHandler.Instance;
-    QuorvexLibHandler_Quorvex Native => QuorvexLibHandler_Quorvex.Instance;
+    ServerDataHandler? ServerData => ServerDataHandler.Instance;
+    QuorvexLibHandler_Quorvex? Native => QuorvexLibHandler_Quorvex.Instance;
 
     public override void Start()
     {

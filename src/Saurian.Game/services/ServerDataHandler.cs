@@ -13,8 +13,8 @@ public class ServerDataHandler : Behaviour
     public CommonData CommonData;
     public BaseData BaseData;
     public bool isInitilized;
-    [ThreadStatic] public static ServerDataHandler Instance;
-    static ServerDataHandler() => RuntimeStatics.Register(() => { Instance = null!; });
+    [ThreadStatic] public static ServerDataHandler? Instance;
+    static ServerDataHandler() => RuntimeStatics.Register(() => { Instance = null; });
     public string CommomDataFileName = "CommonData";
     public string BaseDataFileName = "BaseData";
     public float timeOut = 10f;
@@ -31,11 +31,11 @@ public class ServerDataHandler : Behaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    public void Initialize(string commonDataUrl, string baseDataUrl) => StartCoroutine(LoadDocuments(commonDataUrl, baseDataUrl));
+    public void Initialize(string? commonDataUrl, string? baseDataUrl) => StartCoroutine(LoadDocuments(commonDataUrl, baseDataUrl));
 
-    IEnumerator LoadDocuments(string commonDataUrl, string baseDataUrl)
+    IEnumerator LoadDocuments(string? commonDataUrl, string? baseDataUrl)
     {
-        string commonText = null, baseText = null;
+        string? commonText = null, baseText = null;
         bool commonDone = false, baseDone = false;
         Fetch(commonDataUrl, t => { commonText = t; commonDone = true; });
         yield return new WaitUntil(() => commonDone);
@@ -54,7 +54,7 @@ public class ServerDataHandler : Behaviour
     }
 
     /// <summary>The document's text, or null (with the reason kept for the log) when the transfer failed.</summary>
-    void Fetch(string url, Action<string> done)
+    void Fetch(string? url, Action<string?> done)
     {
         var main = MainThread.Instance;
         if (string.IsNullOrEmpty(url) || main == null)
@@ -70,12 +70,12 @@ public class ServerDataHandler : Behaviour
         });
     }
 
-    string lastFailure;
+    string? lastFailure;
 
-    T Read<T>(string text, string url, string packagedName, out bool packaged) where T : class, new()
+    T Read<T>(string? text, string? url, string packagedName, out bool packaged) where T : class, new()
     {
         packaged = false;
-        string why = lastFailure;
+        string? why = lastFailure;
         if (text != null && TryParse<T>(text, out var doc, out why)) return doc;
         packaged = true;
         Debug.LogWarning($"{typeof(T).Name} from {url ?? "(no address)"} not used ({why}); using the packaged copy");
@@ -91,7 +91,7 @@ public class ServerDataHandler : Behaviour
         return new T();
     }
 
-    public static string PackagedText(string fileName)
+    public static string? PackagedText(string fileName)
     {
         var asm = typeof(ServerDataHandler).Assembly;
         using var s = asm.GetManifestResourceStream(fileName + ".txt");
@@ -101,7 +101,7 @@ public class ServerDataHandler : Behaviour
     }
 
     /// <summary>A JSON object read into the record by field name; anything else is refused with a reason.</summary>
-    public static bool TryParse<T>(string text, out T doc, out string why) where T : class
+    public static bool TryParse<T>(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? doc, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? why) where T : class
     {
         doc = null;
         why = null;

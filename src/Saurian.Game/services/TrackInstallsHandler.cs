@@ -3,9 +3,9 @@ namespace Saurian.Game;
 /// <summary>Reports this installation to the tracking host once; a failed report is tried again next run.</summary>
 public class TrackInstallsHandler : Behaviour
 {
-    [ThreadStatic] public static TrackInstallsHandler Instance;
-    static TrackInstallsHandler() => RuntimeStatics.Register(() => { Instance = null!; });
-    public string TrackServer;
+    [ThreadStatic] public static TrackInstallsHandler? Instance;
+    static TrackInstallsHandler() => RuntimeStatics.Register(() => { Instance = null; });
+    public string? TrackServer;
     public float timeOut = 10f;
     public bool isInitialized;
 

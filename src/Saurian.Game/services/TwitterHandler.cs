@@ -4,15 +4,15 @@ namespace Saurian.Game;
 public class TwitterHandler : Behaviour
 {
     public const string Provider = "twitter";
-    [ThreadStatic] public static TwitterHandler Instance;
-    static TwitterHandler() => RuntimeStatics.Register(() => { Instance = null!; OnAuthenticationFinished = null!; });
+    [ThreadStatic] public static TwitterHandler? Instance;
+    static TwitterHandler() => RuntimeStatics.Register(() => { Instance = null; OnAuthenticationFinished = null; });
     public string Name = "";
     /// <summary>The name the desktop signs in with.</summary>
     public string userName = "Hunter";
     /// <summary>The login handler of the login scene.</summary>
-    [ThreadStatic] public static Action<bool> OnAuthenticationFinished;
+    [ThreadStatic] public static Action<bool>? OnAuthenticationFinished;
 
-    string token;
+    string? token;
     public bool isSignedIn => token != null;
     public bool isKitReady;
 

@@ -4,8 +4,8 @@ namespace Saurian.Game;
 public class VendorAnalyticsHandler_Quorvex : Behaviour
 {
     public const string Service = "vendor";
-    [ThreadStatic] public static VendorAnalyticsHandler_Quorvex Instance;
-    static VendorAnalyticsHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null!; });
+    [ThreadStatic] public static VendorAnalyticsHandler_Quorvex? Instance;
+    static VendorAnalyticsHandler_Quorvex() => RuntimeStatics.Register(() => { Instance = null; });
 
     public override void Awake() => Instance = this;
 

@@ -121,7 +121,9 @@ public class KillCam : Behaviour
     void SlowSounds()
     {
         slowed.Clear();
-        foreach (var root in gameObject.scene.GetRootGameObjects())
+        var scene = gameObject.scene;
+        if (scene == null) return;
+        foreach (var root in scene.GetRootGameObjects())
             foreach (var s in root.GetComponentsInChildren<AudioSource>(true))
             {
                 slowed.Add((s, s.pitch));

@@ -127,7 +127,7 @@ public class raycastfire : Behaviour
 
         // the kill camera decides before the damage lands, so a body-shot fall can wait for the bullet
         var killCam = KillCam.myScript;
-        bool willKill = ptera != null ? ptera.mf_PteraHeath <= 101 : dino.mf_Health - row.Damage <= 0f;
+        bool willKill = ptera != null ? ptera.mf_PteraHeath <= 101 : dino!.mf_Health - row.Damage <= 0f; // the guard above left one of the two
         Is_BulletFollow = killCam != null && killCam.WantsFlight(willKill, Is_Target && info != null && info.mi_TotalTargets <= 1);
 
         bool killed;
@@ -150,6 +150,7 @@ public class raycastfire : Behaviour
         if (row.HeadShot) MyGamePrefs.Count_HeadShot++;
         else MyGamePrefs.Count_BodyShot++;
         // every species dies with its own voice, from where it falls
+        // the guard above left one of the two
         HuntSound.Voice(dino != null ? dino.transform : ptera!.transform, CreatureVoice.Kind.Death);
         if (Is_BulletFollow) killCam?.Launch(this, row.Species);
     }

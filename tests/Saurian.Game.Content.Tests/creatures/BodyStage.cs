@@ -32,7 +32,7 @@ sealed class BodyStage
     {
         rt = new Runtime(new RuntimeOptions { catchExceptions = false });
         // the last woken target behaviour is a static the ankylosaurus reads: none left from another test
-        Dinos_Controller._instance = null;
+        Dinos_Controller._instance = null!; // a scene without a hunted creature
         rt.audio.backend = sounds;
         rt.scenes.Register("Stage", _ =>
         {

@@ -18,7 +18,7 @@ public class ViewerTests
         public Viewer()
         {
             rt = new Runtime(new RuntimeOptions { catchExceptions = false });
-            Dinos_Controller._instance = null;
+            Dinos_Controller._instance = null!; // a scene without a hunted creature
             LoadingManager.SceneName = "";
             ViewerScene.Register(rt);
             rt.scenes.Register("Loading", _ => loaded.Add("Loading"));

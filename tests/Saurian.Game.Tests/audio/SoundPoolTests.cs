@@ -9,14 +9,14 @@ public class SoundPoolTests
         public readonly Runtime rt = new(new RuntimeOptions { catchExceptions = false, seed = 11 });
         public readonly Sound_Manager mgr;
 
-        public Rig(Func<string, AudioClip[]> spots = null)
+        public Rig(Func<string, AudioClip[]?>? spots = null)
         {
             Sound_Manager._instance = null;
-            GameManager.myScript = null; // a hunt of an earlier test must not stop the jeep
+            GameManager.myScript = null!; // a hunt of an earlier test must not stop the jeep
             // two seconds of a quiet tone for every object, the loops where the game loops
             var root = Sound_Manager.Create(f => new AudioClip(f, Enumerable.Range(0, 200).Select(i => 0.1f * MathF.Sin(i * 0.3f)).ToArray(), 100),
                 f => f is "Sound_Forest" or "Sound_Desert" or "Sound_VehicleMovement", spots);
-            mgr = root.GetComponent<Sound_Manager>();
+            mgr = root.GetComponent<Sound_Manager>()!;
             new GameObject("ears").AddComponent<AudioListener>();
         }
 
@@ -28,8 +28,8 @@ public class SoundPoolTests
             return go;
         }
 
-        public SoundPool Pool(string field) => mgr.ObjectNamed(field).GetComponent<SoundPool>();
-        public AudioSource Main(string field) => Sound_Manager.Source(mgr.ObjectNamed(field));
+        public SoundPool Pool(string field) => mgr.ObjectNamed(field)!.GetComponent<SoundPool>()!;
+        public AudioSource Main(string field) => Sound_Manager.Source(mgr.ObjectNamed(field))!;
     }
 
     [Fact]
@@ -38,8 +38,8 @@ public class SoundPoolTests
         var r = new Rig();
         var a = r.Creature(Species.Rex, new Vector3(-30f, 0f, 40f));
         var b = r.Creature(Species.Rex, new Vector3(50f, 0f, 10f));
-        var va = HuntSound.Voice(a.transform, CreatureVoice.Kind.Alert);
-        var vb = HuntSound.Voice(b.transform, CreatureVoice.Kind.Alert);
+        var va = HuntSound.Voice(a.transform, CreatureVoice.Kind.Alert)!;
+        var vb = HuntSound.Voice(b.transform, CreatureVoice.Kind.Alert)!;
         Assert.NotSame(va, vb);
         Assert.True(va.isPlaying && vb.isPlaying);
         Assert.Equal(1f, va.spatialBlend);
@@ -97,7 +97,7 @@ public class SoundPoolTests
         var c = r.Creature(species, new Vector3(0f, 0f, 25f));
         var v = HuntSound.Voice(c.transform, kind);
         Assert.NotNull(v);
-        Assert.Same(r.mgr.ObjectNamed(field).transform, v.transform.parent);
+        Assert.Same(r.mgr.ObjectNamed(field)!.transform, v.transform.parent);
         Assert.Equal(AudioCategory.Voices, v.category);
     }
 
@@ -108,7 +108,7 @@ public class SoundPoolTests
         Assert.True(CreatureVoice.For(Species.Rex, CreatureVoice.Kind.Death).pitch < CreatureVoice.For(Species.Rex, CreatureVoice.Kind.Alert).pitch);
         var r = new Rig();
         var c = r.Creature(Species.Rex, new Vector3(0f, 0f, 25f));
-        var plays = Enumerable.Range(0, 6).Select(_ => { var v = HuntSound.Voice(c.transform, CreatureVoice.Kind.Alert); return (v.pitch, v.volume); }).ToArray();
+        var plays = Enumerable.Range(0, 6).Select(_ => { var v = HuntSound.Voice(c.transform, CreatureVoice.Kind.Alert)!; return (v.pitch, v.volume); }).ToArray();
         Assert.True(plays.Select(p => p.pitch).Distinct().Count() >= 5);
         Assert.True(plays.Select(p => p.volume).Distinct().Count() >= 5);
         Assert.All(plays, p => Assert.InRange(p.pitch, 0.94f, 1.06f));
@@ -121,7 +121,7 @@ public class SoundPoolTests
         var pool = r.Pool("Sound_Para");
         pool.Takes = new[] { new AudioClip("take1", new float[150], 100), new AudioClip("take2", new float[250], 100) };
         var c = r.Creature(Species.Para, new Vector3(0f, 0f, 30f));
-        var heard = Enumerable.Range(0, 20).Select(_ => HuntSound.Voice(c.transform, CreatureVoice.Kind.Alert).clip.name).ToHashSet();
+        var heard = Enumerable.Range(0, 20).Select(_ => HuntSound.Voice(c.transform, CreatureVoice.Kind.Alert)!.clip!.name).ToHashSet();
         Assert.True(heard.SetEquals(new[] { "Sound_Para", "take1", "take2" }), string.Join(", ", heard));
     }
 
@@ -171,11 +171,11 @@ public class SoundPoolTests
         Assert.Equal(1f, SoundPool.Occlusion(ground, ears, new Vector3(0f, 2f, 90f)));
         Assert.Equal(0f, SoundPool.Occlusion(ground, new Vector3(0f, 30f, 5f), new Vector3(0f, 30f, 90f))); // over the top
 
-        r.rt.FindObjectOfType<AudioListener>().transform.position = ears;
+        r.rt.FindObjectOfType<AudioListener>()!.transform.position = ears;
         var open = r.Creature(Species.Rex, new Vector3(-5f, 2f, 40f));
         var hidden = r.Creature(Species.Rex, new Vector3(5f, 2f, 90f));
-        var vo = HuntSound.Voice(open.transform, CreatureVoice.Kind.Alert);
-        var vh = HuntSound.Voice(hidden.transform, CreatureVoice.Kind.Alert);
+        var vo = HuntSound.Voice(open.transform, CreatureVoice.Kind.Alert)!;
+        var vh = HuntSound.Voice(hidden.transform, CreatureVoice.Kind.Alert)!;
         r.rt.Step(Dt);
         Assert.Equal(0f, vo.occlusion);
         Assert.Equal(1f, vh.occlusion);
@@ -208,9 +208,9 @@ public class SoundPoolTests
         var authored = Sound_Manager.Authored.ToDictionary(a => a.field, a => a.volume);
         var c = r.Creature(Species.Rap, new Vector3(0f, 0f, 20f));
         // the fighting roar at 0.15, then a charge: the charge is at full voice
-        var quiet = HuntSound.Voice(c.transform, CreatureVoice.Kind.Charge, 0.15f);
+        var quiet = HuntSound.Voice(c.transform, CreatureVoice.Kind.Charge, 0.15f)!;
         Assert.InRange(quiet.volume, authored["Sound_DinoAttack"] * 0.15f * 0.8f, authored["Sound_DinoAttack"] * 0.15f * 1.2f);
-        var loud = HuntSound.Voice(c.transform, CreatureVoice.Kind.Charge);
+        var loud = HuntSound.Voice(c.transform, CreatureVoice.Kind.Charge)!;
         Assert.InRange(loud.volume, authored["Sound_DinoAttack"] * 0.8f, 1f);
 
         // a caller lowering a sound object directly (the old way) is undone by its next play

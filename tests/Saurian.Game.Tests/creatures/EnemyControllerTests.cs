@@ -16,7 +16,7 @@ public class EnemyControllerTests
         public GameObject root;
         public readonly List<(float t, string what)> events = new();
 
-        public Rig(int animationCount, bool onlyRun = false, float speed = 5f, Vector3[] covers = null, Vector3? charAt = null)
+        public Rig(int animationCount, bool onlyRun = false, float speed = 5f, Vector3[]? covers = null, Vector3? charAt = null)
         {
             rt = new Runtime(new RuntimeOptions { catchExceptions = false });
             rt.MakeCurrent();
@@ -116,7 +116,7 @@ public class EnemyControllerTests
         Assert.Equal(EnemyController_New.CoverSpeed, r.c.speed);
         Assert.Equal(1, r.c.AnimValue);
         r.Run(1f);
-        Assert.Equal(covers[1], r.c.Enemy_Char.transform.localPosition);
+        Assert.Equal(covers[1], r.c.Enemy_Char!.transform.localPosition);
         Assert.Equal(3, r.c.AnimValue);
         r.Run(4f);
         Assert.Contains(r.events, e => e.what == "shot");
@@ -131,7 +131,7 @@ public class EnemyControllerTests
         r.Run(6.5f);
         r.d.Is_Hurted = true;
         r.Run(3f);
-        Assert.Equal(covers[0], r.c.Enemy_Char.transform.localPosition);
+        Assert.Equal(covers[0], r.c.Enemy_Char!.transform.localPosition);
         Assert.Equal(3, r.c.AnimValue);
     }
 
@@ -170,7 +170,7 @@ public class EnemyControllerTests
         r.Run(2.9f);
         r.d.Enemy_Helath = 0;
         r.d.CheckDead2();
-        var at = r.c.Enemy_Char.transform.localPosition;
+        var at = r.c.Enemy_Char!.transform.localPosition;
         r.Run(3f);
         Assert.Equal(at, r.c.Enemy_Char.transform.localPosition);
         Assert.Equal(1, r.c.AnimValue);

@@ -157,7 +157,7 @@ public class StoredValuesTests
 /// <summary>Out-of-range stored values met by the game itself: nothing locks the player out or opens a broken hunt.</summary>
 public class StoredValuesInPlayTests
 {
-    static Menu_Handler M => Menu_Handler._instance;
+    static Menu_Handler M => Menu_Handler._instance!;
 
     [Theory]
     [InlineData(0)]
@@ -236,7 +236,7 @@ public class StoredValuesInPlayTests
         r.prefs.SetInt(MyGamePrefs.TotalScore, -800);
         r.prefs.SetInt(MyGamePrefs.Selected_Theme, 1);
         r.Load("Gun_Selection");
-        Assert.Equal("0", GunSel_Handler._instance.Text_TotalCash.text);
+        Assert.Equal("0", GunSel_Handler._instance!.Text_TotalCash.text);
         r.Tap("Canvas_GunSel/Btn_Next");
         r.Tap("Btn_Sel");
         Assert.Equal("false", r.prefs.GetString(MyGamePrefs.UnlckGuns_Sniper[1]));
@@ -252,7 +252,7 @@ public class StoredValuesInPlayTests
         r.prefs.SetFloat(MyGamePrefs.MusicValue, music);
         r.prefs.SetFloat(MyGamePrefs.SoundValue, sound);
         r.Load("Menu");
-        var s = SoundManager.myScript;
+        var s = SoundManager.myScript!;
         Assert.Equal(musicSlider, s.Slider_Music.value);
         Assert.Equal(soundSlider, s.Slider_Sound.value);
         r.Load("Menu"); // the panel stores its sliders as the old menu goes

@@ -28,7 +28,7 @@ public class ResultPayoutTests
         from k in Enumerable.Range(0, FailFrames + 1)
         select new object[] { b, k };
 
-    static HuntFixture NewHunt(Action<PreferenceStore> prefs = null, LevelDef[] levels = null)
+    static HuntFixture NewHunt(Action<PreferenceStore>? prefs = null, LevelDef[]? levels = null)
     {
         Menu_Handler.Is_FromLC = false;
         LoadingManager.SceneName = "";
@@ -106,7 +106,7 @@ public class ResultPayoutTests
         f.Hunt();
         var ui = f.parts.Hud.Results;
         f.Until(() => UI_Handler.IsPanelOn(ui.Canvas_Life), 3f);
-        f.Click(ui.Canvas_Life.transform.Find("Card/Btn_Close").GetComponent<Button>());
+        f.Click(ui.Canvas_Life.transform.Find("Card/Btn_Close")!.GetComponent<Button>()!);
         Assert.True(UI_Handler.IsPanelOn(ui.Canvas_LF));
         Assert.Equal(Start + UI_Handler.FirstFailCoins, f.rt.prefs.GetInt(MyGamePrefs.TotalScore));
         f.Step(frame);
@@ -199,7 +199,7 @@ public class ResultPayoutTests
         f.Hunt();
         var ui = f.parts.Hud.Results;
         f.Until(() => UI_Handler.IsPanelOn(ui.Canvas_Life), 3f);
-        f.Click(ui.Canvas_Life.transform.Find("Card/Btn_Close").GetComponent<Button>());
+        f.Click(ui.Canvas_Life.transform.Find("Card/Btn_Close")!.GetComponent<Button>()!);
         f.Seconds(2.5f);
         Assert.Equal(expectCoins, f.rt.prefs.GetInt(MyGamePrefs.TotalScore));
         Assert.Equal(expectFailures, f.rt.prefs.GetInt(MyGamePrefs.LF_Count));

@@ -208,7 +208,7 @@ public class DailyBonusPayoutTests
         r.prefs.SetInt(MyGamePrefs.TotalScore, 700);
         r.Load("Menu", 90);
         Assert.Equal(int.MaxValue, r.prefs.GetInt(GlobalVariables._dailyBonusDaysCount));
-        var canvas = r.CanvasOf(Menu_Handler._instance.Canvas_DB);
+        var canvas = r.CanvasOf(Menu_Handler._instance!.Canvas_DB);
         Assert.True(canvas.enabled);
         r.Tap("Day_8/Btn_Claim8");
         // stored by the time the panel has gone

@@ -42,7 +42,7 @@ public sealed class AutoplayThroughMenusTests : IDisposable
         Until(g, () => g.scene == "1_Forest_Theme", 120f);
         Assert.Equal(1, g.rt.prefs.GetInt(MyGamePrefs.Selected_Level));
         Assert.Equal(1, g.rt.prefs.GetInt(MyGamePrefs.Selected_Gun));
-        Assert.Contains("welcome gift", MenuAutoplay.myScript.presses);
+        Assert.Contains("welcome gift", MenuAutoplay.myScript!.presses);
 
         var ui = () => UI_Handler._instance;
         Until(g, () => ui() != null && UI_Handler.IsPanelOn(ui().Canvas_LC), 200f);
@@ -51,7 +51,7 @@ public sealed class AutoplayThroughMenusTests : IDisposable
         Assert.Contains("next level", MenuAutoplay.myScript.presses);
         Assert.Contains("theme 1 level 2", MenuAutoplay.myScript.presses);
 
-        g.StepUntil(() => MainThread.Instance.Pending().Length == 0 && MainThread.Instance.pendingCount == 0, 10);
+        g.StepUntil(() => MainThread.Instance!.Pending().Length == 0 && MainThread.Instance.pendingCount == 0, 10);
         var stats = JsonNode.Parse(host.Get("/stats"))!;
         Assert.Equal(1, (int)stats["installs"]!["com.saurian.sights"]!);
         foreach (var service in new[] { "Crashlytics", "Facebook", "VendorAnalytics", "GameAnalytics" })

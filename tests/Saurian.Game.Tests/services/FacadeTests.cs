@@ -16,7 +16,7 @@ public sealed class FacadeTests : IDisposable
         Directory.Delete(data, true);
     }
 
-    (TestHost host, ServicesGame game, LinkLog links) Online(Action<JsonNode> baseData = null)
+    (TestHost host, ServicesGame game, LinkLog links) Online(Action<JsonNode>? baseData = null)
     {
         var host = Own(new TestHost());
         if (baseData != null) host.EditBaseData(baseData);
@@ -78,7 +78,7 @@ public sealed class FacadeTests : IDisposable
         g.pm.ShowRatePopUp(level);
         Assert.Equal(opens, g.rt.ui.isDialogOpen);
         if (!opens) return;
-        Assert.Equal(("Please Rate this game", "Rate US", "Cancel"), (g.rt.ui.dialog.message, g.rt.ui.dialog.yesText, g.rt.ui.dialog.noText));
+        Assert.Equal(("Please Rate this game", "Rate US", "Cancel"), (g.rt.ui.dialog!.message, g.rt.ui.dialog.yesText, g.rt.ui.dialog.noText));
         g.rt.ui.AnswerDialog(true);
         Assert.Equal("market://details?id=com.saurian.sights", g.pm.lastStoreLink);
         Assert.Single(links.links);
@@ -102,7 +102,7 @@ public sealed class FacadeTests : IDisposable
         g.pm.ShowSharePopUp(4);
         Assert.False(g.rt.ui.isDialogOpen);
         g.pm.ShowSharePopUp(8);
-        Assert.Equal("Enjoying Saurian Sights?\nPlease Share!", g.rt.ui.dialog.message);
+        Assert.Equal("Enjoying Saurian Sights?\nPlease Share!", g.rt.ui.dialog!.message);
         g.rt.ui.AnswerDialog(true);
         Assert.Equal(host.url + "/share/facebook", links.links.Single());
     }
@@ -206,7 +206,7 @@ public sealed class FacadeTests : IDisposable
         g.StartUp();
         var answers = new List<bool>();
         TwitterHandler.OnAuthenticationFinished = answers.Add;
-        var tw = TwitterHandler.Instance;
+        var tw = TwitterHandler.Instance!;
         tw.userName = "Ranger Ada";
         // the sign-in screen's Twitter button
         var screen = new GameObject("Login").AddComponent<LoginSceneCalls>();
@@ -231,7 +231,7 @@ public sealed class FacadeTests : IDisposable
         host.Post("/push/messages", """{"title":"Old news","body":"before you came"}""");
         var g = Own(new ServicesGame(host.url, data));
         g.StartUp();
-        var push = OneSignalHandler_Quorvex.Instance;
+        var push = OneSignalHandler_Quorvex.Instance!;
         g.StepUntil(() => g.rt.prefs.HasKey("NotificationIds"));
         Assert.True(push.isStarted);
         host.Post("/push/messages", """{"title":"Double coins","body":"all weekend"}""");
@@ -246,7 +246,7 @@ public sealed class FacadeTests : IDisposable
     {
         var host = Own(new TestHost());
         var g = Own(new ServicesGame(host.url, data));
-        OneSignalHandler_Quorvex.Instance.deviceModel = "LAVA Iris";
+        OneSignalHandler_Quorvex.Instance!.deviceModel = "LAVA Iris";
         g.StartUp();
         Assert.False(OneSignalHandler_Quorvex.Instance.isStarted);
     }

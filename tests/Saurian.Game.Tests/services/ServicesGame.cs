@@ -10,7 +10,7 @@ public sealed class ServicesGame : IDisposable
     public readonly List<string> log = new();
     public readonly string dataDir;
 
-    public ServicesGame(string servicesUrl, string dataDir)
+    public ServicesGame(string? servicesUrl, string dataDir)
     {
         this.dataDir = dataDir;
         ResetStatics();
@@ -46,9 +46,10 @@ public sealed class ServicesGame : IDisposable
         LoadingManager.SceneName = "";
     }
 
-    public PluginManager pm => PluginManager.Instance;
-    public ServerDataHandler data => ServerDataHandler.Instance;
-    public QuorvexLibHandler_Quorvex native => QuorvexLibHandler_Quorvex.Instance;
+    // read once the start-up made them
+    public PluginManager pm => PluginManager.Instance!;
+    public ServerDataHandler data => ServerDataHandler.Instance!;
+    public QuorvexLibHandler_Quorvex native => QuorvexLibHandler_Quorvex.Instance!;
     public string scene => rt.scenes.activeScene.name;
 
     /// <summary>
@@ -90,7 +91,7 @@ public sealed class TestHost : IDisposable
     public readonly string dir = Directory.CreateTempSubdirectory("saurian-host-").FullName;
     public ServicesHost host;
 
-    public TestHost(string promo = null) => host = ServicesHost.StartLoopbackAsync(dir, promo).GetAwaiter().GetResult();
+    public TestHost(string? promo = null) => host = ServicesHost.StartLoopbackAsync(dir, promo).GetAwaiter().GetResult();
 
     public string url => host.baseAddress.ToString().TrimEnd('/');
     public string BaseDataPath => Path.Combine(dir, "BaseData.json");

@@ -15,7 +15,7 @@ public sealed class StartupTests : IDisposable
         Directory.Delete(data, true);
     }
 
-    ServicesGame Game(string url, string dir = null) => Own(new ServicesGame(url, dir ?? data));
+    ServicesGame Game(string? url, string? dir = null) => Own(new ServicesGame(url, dir ?? data));
 
     static JsonObject Stats(TestHost h) => (JsonObject)JsonNode.Parse(h.Get("/stats"))!;
 
@@ -50,7 +50,7 @@ public sealed class StartupTests : IDisposable
         Assert.False(g.pm.isInternetAvailable);
         Assert.False(g.data.isInitilized);
         Assert.Null(g.data.BaseData);
-        Assert.Empty(g.pm.GetComponent<MainThread>().Pending());
+        Assert.Empty(g.pm.GetComponent<MainThread>()!.Pending());
         // a rewarded video without internet says so
         g.pm.ShowRewardedVideoAd(RewardType_Quorvex.saveme);
         Assert.Equal("Network Not Available", g.rt.ui.toast);
@@ -80,7 +80,7 @@ public sealed class StartupTests : IDisposable
                 break;
         }
         var g = Game(url);
-        g.native.GetComponent<InternetHandler>().timeOut = 0.5f;
+        g.native.GetComponent<InternetHandler>()!.timeOut = 0.5f;
         g.StepUntil(() => g.scene == BootScenes.BaseScene, 60);
         Assert.False(g.pm.isInternetAvailable);
         Assert.False(g.pm.isTimeKnown);
@@ -168,7 +168,7 @@ public sealed class StartupTests : IDisposable
             {
                 g.native.architecture = "ARM";
                 g.StepUntil(() => g.rt.ui.isDialogOpen);
-                Assert.Equal("Please Update The Game To Latest Version!!!", g.rt.ui.dialog.message);
+                Assert.Equal("Please Update The Game To Latest Version!!!", g.rt.ui.dialog!.message);
                 Assert.Equal(("Update", "Cancel"), (g.rt.ui.dialog.yesText, g.rt.ui.dialog.noText));
                 Assert.False(g.pm.isStartupDone);
                 g.rt.RunFrames(30);
@@ -224,14 +224,14 @@ public sealed class StartupTests : IDisposable
         using (var g = new ServicesGame(host.url, data))
         {
             g.StartUp();
-            g.StepUntil(() => TrackInstallsHandler.Instance.isInitialized);
+            g.StepUntil(() => TrackInstallsHandler.Instance!.isInitialized);
             Assert.Contains("Download count increased Successfully", g.Log());
             Assert.Equal("Increased", g.rt.prefs.GetString("CountIncreasedOnInstall"));
         }
         using (var again = new ServicesGame(host.url, data))
         {
             again.StartUp();
-            again.StepUntil(() => TrackInstallsHandler.Instance.isInitialized);
+            again.StepUntil(() => TrackInstallsHandler.Instance!.isInitialized);
             Assert.DoesNotContain(again.Log(), l => l.StartsWith("Download count"));
         }
         Assert.Equal(1, (int)Stats(host)["installs"]!["com.saurian.sights"]!);
@@ -243,9 +243,9 @@ public sealed class StartupTests : IDisposable
         var host = Own(new TestHost());
         using (var g = new ServicesGame(host.url, data))
         {
-            TrackInstallsHandler.Instance.TrackServer = RawHttpServer.ClosedPortUrl();
+            TrackInstallsHandler.Instance!.TrackServer = RawHttpServer.ClosedPortUrl();
             g.StartUp();
-            g.StepUntil(() => TrackInstallsHandler.Instance.isInitialized);
+            g.StepUntil(() => TrackInstallsHandler.Instance!.isInitialized);
             Assert.Contains("Download count couldn't be increased", g.Log());
             Assert.False(g.rt.prefs.HasKey("CountIncreasedOnInstall"));
         }
@@ -253,7 +253,7 @@ public sealed class StartupTests : IDisposable
         using (var again = new ServicesGame(host.url, data))
         {
             again.StartUp();
-            again.StepUntil(() => TrackInstallsHandler.Instance.isInitialized);
+            again.StepUntil(() => TrackInstallsHandler.Instance!.isInitialized);
             Assert.Contains("Download count increased Successfully", again.Log());
         }
         Assert.Equal(1, (int)Stats(host)["installs"]!["com.saurian.sights"]!);
@@ -267,8 +267,8 @@ public sealed class StartupTests : IDisposable
         g.StartUp();
         g.pm.SetReachedPage(AnalyticsHandler_Quorvex.Page.Game_Page);
         g.pm.SetReachedPage(AnalyticsHandler_Quorvex.Page.Level_Completed, 4);
-        g.StepUntil(() => g.pm.GetComponent<MainThread>().Pending().Length == 0 && g.pm.GetComponent<MainThread>().pendingCount == 0);
-        Assert.Equal(AnalyticsHandler_Quorvex.Page.Level_Completed, AnalyticsHandler_Quorvex.Instance.ReachedPage);
+        g.StepUntil(() => g.pm.GetComponent<MainThread>()!.Pending().Length == 0 && g.pm.GetComponent<MainThread>()!.pendingCount == 0);
+        Assert.Equal(AnalyticsHandler_Quorvex.Page.Level_Completed, AnalyticsHandler_Quorvex.Instance!.ReachedPage);
         var events = (JsonObject)Stats(host)["events"]!;
         Assert.Equal(new[] { "Crashlytics", "Facebook", "GameAnalytics", "VendorAnalytics" }, events.Select(e => e.Key).OrderBy(k => k));
         foreach (var (_, perService) in events)
@@ -287,7 +287,7 @@ public sealed class StartupTests : IDisposable
         var buttons = new GameObject("Buttons").AddComponent<menu_Btns>();
         buttons.lb();
         buttons.ach();
-        g.StepUntil(() => g.pm.GetComponent<MainThread>().Pending().Length == 0 && g.pm.GetComponent<MainThread>().pendingCount == 0);
+        g.StepUntil(() => g.pm.GetComponent<MainThread>()!.Pending().Length == 0 && g.pm.GetComponent<MainThread>()!.pendingCount == 0);
         var events = (JsonObject)Stats(host)["events"]!;
         Assert.Equal(1, (int)events["GameAnalytics"]!["MENU:leaderboard"]!);
         Assert.Equal(1, (int)events["GameAnalytics"]!["MENU:Acheivments"]!);
@@ -300,9 +300,9 @@ public sealed class StartupTests : IDisposable
         var host = Own(new TestHost(promo: "ZX81QL7A"));
         var g = Game(host.url);
         g.StartUp();
-        string token = null;
+        string? token = null;
         TwitterHandler.OnAuthenticationFinished = ok => token = ok ? "signed" : "failed";
-        TwitterHandler.Instance.Login();
+        TwitterHandler.Instance!.Login();
         g.pm.ShowPromoPage("Enter your promo code", "Apply", "Cancel");
         g.rt.input.feed.TypeText("zx81ql7a\n");
         g.StepUntil(() => g.pm.PromoCoinsGiven == 100 && token != null);

@@ -96,7 +96,7 @@ public class CameraEffectTests
     {
         using var f = new HuntFixture(level: 4, gun: 1);
         f.Hunt();
-        var shake = CamShakeEffect.myScript;
+        var shake = CamShakeEffect.myScript!;
         var rig = f.Rig.transform;
         var start = rig.localPosition;
         f.parts.Hud.ZoomSlider.value = 3f;

@@ -9,7 +9,7 @@ public class KillCamTests
 {
     static LevelDef[] BodyShotRaptor() => HuntFixture.OneRaptorLevels((_, c) => c.Is_BodyShot = true);
 
-    static HuntFixture Hunt(int? mode, LevelDef[] levels = null)
+    static HuntFixture Hunt(int? mode, LevelDef[]? levels = null)
     {
         var f = new HuntFixture(level: 3, levels: levels, prefs: p =>
         {
@@ -33,7 +33,7 @@ public class KillCamTests
         using var f = Hunt(null);
         var raptor = f.Info.Targets[0];
         var cc = CameraController.myScript;
-        var kc = KillCam.myScript;
+        var kc = KillCam.myScript!;
         Shoot(f, raptor, head: true);
         Assert.Equal(1, kc.flights);
         var bf = kc.flight;
@@ -47,7 +47,7 @@ public class KillCamTests
 
         // the camera is let go while the bullet is still short of the mark
         int frames = 0;
-        while (cam.parent != null && frames < 400) { f.Step(); frames++; }
+        while (cam!.parent != null && frames < 400) { f.Step(); frames++; }
         Assert.Null(cam.parent);
         Assert.True(bf.mfTime < 1f, $"detached at {bf.mfTime}");
         Assert.True(Vec3.Distance(bf.transform.position, raycastfire.myscript.Temp) > 0.5f);
@@ -91,7 +91,7 @@ public class KillCamTests
         Shoot(f, f.Info.Targets[0], head: false);
         Assert.False(raycastfire.myscript.Is_BulletFollow);
         Assert.Equal(Dinos_Controller.Dino_State.Normal_Dead, d.m_CurrentDinoState);
-        Assert.Equal(0, KillCam.myScript.flights);
+        Assert.Equal(0, KillCam.myScript!.flights);
     }
 
     [Theory]
@@ -101,12 +101,12 @@ public class KillCamTests
     public void APressSkipsToTheEndAtOnceWithoutFiringOrPausing(KeyCode key)
     {
         using var f = Hunt(null);
-        var kc = KillCam.myScript;
+        var kc = KillCam.myScript!;
         int ammo = f.Shooter.currentammo;
         Shoot(f, f.Info.Targets[0], head: true);
         ammo = f.Shooter.currentammo;
         var bf = kc.flight;
-        var cam = bf.mT_BulletCamera;
+        var cam = bf!.mT_BulletCamera;
         f.Step(10);
         if (key == KeyCode.Mouse0) { f.feed.MouseButton(0, true); f.Step(); f.feed.MouseButton(0, false); f.Step(); }
         else { f.feed.KeyDown(key); f.Step(); f.feed.KeyUp(key); f.Step(); }
@@ -145,7 +145,7 @@ public class KillCamTests
     {
         using var f = Hunt(mode, TwoRaptors());
         f.rt.prefs.SetInt(MyGamePrefs.TotalScore, 0);
-        var kc = KillCam.myScript;
+        var kc = KillCam.myScript!;
         foreach (var r in f.Info.Targets.ToArray())
         {
             f.WaitRecoil();
@@ -222,7 +222,7 @@ public class KillCamTests
         rf.Temp = rf.m_Pos.transform.position;
         var copy = EngineObject.Instantiate(rf.m_Bullet, rf.m_Pos.transform.position, Quat.identity);
         var bf = copy.GetComponent<Bulletfollow>();
-        bf.Shooter = rf;
+        bf!.Shooter = rf;
         f.Step();
         Assert.False(CameraController.myScript.enabled);
         f.Until(() => bf.impactReached, 5f);

@@ -104,7 +104,8 @@ public static class HuntJeep
         foreach (var x in new[] { -0.7f, 0.7f })
         {
             var l = Part("BackLight", root.transform, new Vector3(x, 1.0f, -2.03f), lightMesh);
-            l.GetComponent<MeshRenderer>().sharedMaterial = new Material(Color.white, "BackLight") { emission = new Color(1f, 0.1f, 0.05f) };
+            // Part gave it a renderer
+            l.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Color.white, "BackLight") { emission = new Color(1f, 0.1f, 0.05f) };
             l.SetActive(false);
             lights.Add(l);
         }

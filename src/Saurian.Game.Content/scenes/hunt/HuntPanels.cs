@@ -36,7 +36,8 @@ public static class HuntPanels
     internal static (int[] species, int[] counts) ObjectiveOrder(LevelDef def)
     {
         var text = def.Objective_Text ?? "";
-        var wanted = Enumerable.Range(0, Math.Min(Species.Count, def.Counts?.Length ?? 0)).Where(s => def.Counts[s] > 0).ToList();
+        var counts = def.Counts ?? Array.Empty<int>();
+        var wanted = Enumerable.Range(0, Math.Min(Species.Count, counts.Length)).Where(s => counts[s] > 0).ToList();
         int Position(int s)
         {
             var row = SpeciesTable.Of(s);
@@ -50,7 +51,7 @@ public static class HuntPanels
             return best;
         }
         var ordered = wanted.OrderBy(Position).ThenBy(s => s).ToArray();
-        return (ordered, ordered.Select(s => def.Counts[s]).ToArray());
+        return (ordered, ordered.Select(s => counts[s]).ToArray());
     }
 
     static (ButtonAnims panel, Transform card) Panel(string name, int order, Vector2 size, string title, string titleKey, Color titleColor)
