@@ -69,6 +69,7 @@ public static class GameHost
         var phases = bench ? new BenchPhases(o.benchFrames) : null;
         int measured = 0;
         int appliedFps = int.MinValue;
+        bool cursorLocked = false;
         int frame = 0, shotIndex = 0, exitCode = 0;
         SceneRenderer? sceneRenderer = null;
         UiRenderer? uiRenderer = null;
@@ -95,6 +96,7 @@ public static class GameHost
                 rt.Step(dt);
                 double stepMs = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 ApplyFullScreenRequest(rt);
+                ApplyCursorLock(rt, ref cursorLocked);
 
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.BeginDrawing();
@@ -150,6 +152,14 @@ public static class GameHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>Mouse look hides the pointer and keeps it in the window; raw motion still arrives.</summary>
+    static void ApplyCursorLock(Runtime rt, ref bool applied)
+    {
+        if (rt.input.cursorLocked == applied) return;
+        applied = rt.input.cursorLocked;
+        if (applied) Raylib.DisableCursor(); else Raylib.EnableCursor();
     }
 
     static void UpdateScreen(Runtime rt)
