@@ -14,6 +14,7 @@ public static class HuntHud
         public Button FireButton, ZoomButton, TargetButton, InfraredButton, PauseButton, HuntButton;
         public Help_Handler Help;
         public UI_Handler Results;
+        public HitFeedback HitFeedback;
     }
 
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), BottomRight = new(1f, 0f), Right = new(1f, 0.5f), Top = new(0.5f, 1f);
@@ -91,6 +92,20 @@ public static class HuntHud
         pa.HealthBarBG.raycastTarget = pa.Health_Bar.raycastTarget = false;
 
         pa.Shot_Name = Label("Shot_Name", c, new Vector2(0f, 52.2f), new Vector2(400f, 56f), "", 44, Gold);
+        // hit marker ticks around the reticle and the kill's range-and-coins line under the caption
+        var fbGo = UIFactory.CreateRect("HitFeedback", c, Vector2.Zero, new Vector2(80f, 80f));
+        var fb = fbGo.gameObject.AddComponent<HitFeedback>();
+        var ticks = new List<Image>();
+        foreach (var (x, y) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            var tick = UIFactory.CreateImage("Tick", fbGo, new Vector2(x * 17f, y * 17f), new Vector2(9f, 9f), Color.white, UiArt.White);
+            tick.raycastTarget = false;
+            ticks.Add(tick);
+        }
+        fb.Ticks = ticks.ToArray();
+        fb.Detail = Label("Shot_Detail", c, new Vector2(0f, 6f), new Vector2(400f, 34f), "", 26, Color.white);
+        fb.Detail.raycastTarget = false;
+        parts.HitFeedback = fb;
         var fade = pa.Shot_Name.gameObject.AddComponent<AlphaScript>();
         fade.IsText = true;
         fade.AlphaValue = 0f;

@@ -1,0 +1,72 @@
+using System.Globalization;
+
+namespace Saurian.Game;
+
+/// <summary>
+/// What the player reads at the reticle after a shot: a hit marker (white ticks for the body, gold for
+/// the head, large red for a kill) and, under the kill caption, the range in metres and the coins earned.
+/// </summary>
+public class HitFeedback : Behaviour
+{
+    public static HitFeedback? myScript;
+
+    /// <summary>The four ticks around the reticle's centre.</summary>
+    public Image[] Ticks = Array.Empty<Image>();
+    public Text? Detail;
+    public float markerTime = 0.35f, detailTime = 2.2f;
+
+    public HitMarkerKind lastKind { get; private set; }
+    public bool markerShown => markerLeft > 0f;
+    float markerLeft, detailLeft;
+
+    public static readonly Color BodyColour = new(1f, 1f, 1f, 0.95f), HeadColour = new(1f, 0.8f, 0.2f, 1f), KillColour = new(0.95f, 0.15f, 0.1f, 1f);
+
+    public override void Awake() => myScript = this;
+    public override void OnDestroy() { if (myScript == this) myScript = null; }
+
+    public override void Start()
+    {
+        SetTicks(false);
+        if (Detail != null) Detail.enabled = false;
+    }
+
+    public void ShowMarker(HitMarkerKind kind)
+    {
+        lastKind = kind;
+        if (kind == HitMarkerKind.None) return;
+        var colour = kind switch { HitMarkerKind.Head => HeadColour, HitMarkerKind.Kill => KillColour, _ => BodyColour };
+        float spread = kind == HitMarkerKind.Kill ? 1.6f : kind == HitMarkerKind.Head ? 1.25f : 1f;
+        foreach (var t in Ticks)
+        {
+            if (t == null) continue;
+            t.color = colour;
+            t.transform.localScale = new Vector3(spread, spread, 1f);
+        }
+        markerLeft = kind == HitMarkerKind.Kill ? markerTime * 1.6f : markerTime;
+        SetTicks(true);
+    }
+
+    /// <summary>"142 m  +100": the range of the kill and what it pays on the result screen.</summary>
+    public static string DetailText(float metres, int coins) =>
+        MathF.Round(metres).ToString("0", CultureInfo.InvariantCulture) + " m   +" + coins.ToString(CultureInfo.InvariantCulture);
+
+    public void ShowDetail(float metres, int coins)
+    {
+        if (Detail == null) return;
+        Detail.text = DetailText(metres, coins);
+        Detail.enabled = true;
+        detailLeft = detailTime;
+    }
+
+    public override void Update()
+    {
+        float dt = Time.unscaledDeltaTime;
+        if (markerLeft > 0f && (markerLeft -= dt) <= 0f) SetTicks(false);
+        if (detailLeft > 0f && (detailLeft -= dt) <= 0f && Detail != null) Detail.enabled = false;
+    }
+
+    void SetTicks(bool on)
+    {
+        foreach (var t in Ticks) if (t != null) t.enabled = on;
+    }
+}
