@@ -13,6 +13,9 @@ public class HitFeedback : Behaviour
     /// <summary>The four ticks around the reticle's centre.</summary>
     public Image[] Ticks = Array.Empty<Image>();
     public Text? Detail;
+    /// <summary>The kill caption the detail line rides under; it shows once the caption has risen off the reticle.</summary>
+    public Transform? Caption;
+    public float underCaption = 36f, showFromHeight = 80f;
     public float markerTime = 0.35f, detailTime = 2.2f;
 
     public HitMarkerKind lastKind { get; private set; }
@@ -54,15 +57,23 @@ public class HitFeedback : Behaviour
     {
         if (Detail == null) return;
         Detail.text = DetailText(metres, coins);
-        Detail.enabled = true;
         detailLeft = detailTime;
+        Detail.enabled = Caption == null;
     }
 
-    public override void Update()
+    // after the caption's tween has moved it this frame
+    public override void LateUpdate()
     {
         float dt = Time.unscaledDeltaTime;
         if (markerLeft > 0f && (markerLeft -= dt) <= 0f) SetTicks(false);
-        if (detailLeft > 0f && (detailLeft -= dt) <= 0f && Detail != null) Detail.enabled = false;
+        if (detailLeft > 0f && Detail != null)
+        {
+            if ((detailLeft -= dt) <= 0f) { Detail.enabled = false; return; }
+            if (Caption == null) return;
+            var at = Caption.localPosition;
+            Detail.transform.localPosition = new Vector3(at.X, at.Y - underCaption, at.Z);
+            Detail.enabled = at.Y >= showFromHeight;
+        }
     }
 
     void SetTicks(bool on)

@@ -39,14 +39,23 @@ public static class ShotImpact
         ImpactSurface.Rock => (new Color(0.55f, 0.55f, 0.52f, 0.9f), new Color(0.75f, 0.73f, 0.68f, 0.7f)),
         ImpactSurface.Bark => (new Color(0.36f, 0.24f, 0.12f, 0.95f), new Color(0.35f, 0.55f, 0.2f, 0.9f)),
         ImpactSurface.Water => (new Color(0.85f, 0.92f, 1f, 0.9f), new Color(0.6f, 0.75f, 0.9f, 0.7f)),
-        _ => (new Color(0.45f, 0.36f, 0.24f, 0.9f), new Color(0.62f, 0.52f, 0.36f, 0.7f)),
+        _ => (new Color(0.62f, 0.52f, 0.38f, 0.95f), new Color(0.78f, 0.7f, 0.55f, 0.8f)),
     };
 
     /// <summary>
-    /// Size of blood and puffs at <paramref name="distance"/> metres: they keep about the same share of a
-    /// scope's view at any range, so a far hit is as plain as a near one.
+    /// Metres one pixel of a 720-pixel-high view covers at <paramref name="distance"/> through a field of
+    /// <paramref name="fov"/> degrees. Blood and puffs are sized in pixels with it, so a far hit through the
+    /// scope reads as plainly as a near one by eye.
     /// </summary>
-    public static float ScaleFor(float distance) => Math.Clamp(distance / 20f, 1f, 12f);
+    public static float MetresPerPixel(float distance, float fov)
+    {
+        if (!float.IsFinite(distance) || !float.IsFinite(fov)) return 0.01f;
+        fov = Math.Clamp(fov, 0.5f, 120f);
+        return MathF.Max(0f, distance) * 2f * MathF.Tan(fov * 0.5f * Mathf.Deg2Rad) / 720f;
+    }
+
+    /// <summary>Screen heights of the effects, in pixels of a 720-pixel-high view.</summary>
+    public const float PuffPixels = 50f, SprayPixels = 46f, WoundPixels = 10f;
 
     static GameObject Burst(string name, Vector3 at, Vector3 normal, (Color a, Color b) colours, int count, float size, float speed, float gravity, float life)
     {
@@ -73,27 +82,31 @@ public static class ShotImpact
     }
 
     /// <summary>The puff of a miss on scenery, at the hit point along its normal.</summary>
-    public static GameObject Puff(ImpactSurface s, Vector3 at, Vector3 normal, float distance)
+    public static GameObject Puff(ImpactSurface s, Vector3 at, Vector3 normal, float metresPerPixel)
     {
-        float k = ScaleFor(distance);
+        float size = MathF.Max(0.15f, PuffPixels * metresPerPixel);
         bool water = s == ImpactSurface.Water;
-        // water throws a tall splash straight up; dry ground a low cloud that hangs
-        return Burst("Impact_" + s, at, water ? Vector3.UnitY : normal, Colours(s), water ? 24 : 18, 0.12f * k, (water ? 4f : 1.6f) * MathF.Sqrt(k), water ? 1f : 0.15f, water ? 0.9f : 1.4f);
+        // water throws a tall splash straight up; dry ground a cloud that rises a little and hangs
+        return Burst("Impact_" + s, at, water ? Vector3.UnitY : normal, Colours(s), water ? 30 : 24, size,
+            size * (water ? 4f : 1.6f), water ? 1f : 0.05f, water ? 0.9f : 1.4f);
     }
 
-    /// <summary>A spray of blood sized to the range, thrown back out of the wound.</summary>
-    public static GameObject BloodSpray(Vector3 at, Vector3 normal, float distance)
-        => Burst("BloodSpray", at, normal, (new Color(0.62f, 0.02f, 0.02f, 1f), new Color(0.85f, 0.08f, 0.05f, 1f)), 22, 0.1f * ScaleFor(distance), 2.5f * MathF.Sqrt(ScaleFor(distance)), 0.8f, 0.9f);
+    /// <summary>A spray of blood thrown back out of the wound, plain at the range of the shot.</summary>
+    public static GameObject BloodSpray(Vector3 at, Vector3 normal, float metresPerPixel)
+    {
+        float size = MathF.Max(0.12f, SprayPixels * metresPerPixel);
+        return Burst("BloodSpray", at, normal, (new Color(0.7f, 0.02f, 0.02f, 1f), new Color(0.9f, 0.1f, 0.06f, 1f)), 28, size, size * 3f, 0.8f, 0.9f);
+    }
 
     /// <summary>A lasting dark wound on the creature, riding with the part that was struck.</summary>
-    public static GameObject Wound(Transform part, Vector3 at, float distance)
+    public static GameObject Wound(Transform part, Vector3 at, float metresPerPixel)
     {
         var g = new GameObject("Wound");
         var r = g.AddComponent<MeshRenderer>();
         r.mesh = new MeshBuilder(Shading.Flat).AddSphere(0.5f, new Color(0.35f, 0.01f, 0.01f), 6, 3).ToMesh("Wound");
         r.sharedMaterial = new Material(Color.white, "Wound");
         g.transform.position = at;
-        float s = 0.12f * MathF.Min(ScaleFor(distance), 4f);
+        float s = Math.Clamp(WoundPixels * metresPerPixel, 0.08f, 0.6f);
         g.transform.localScale = new Vector3(s, s, s);
         g.transform.SetParent(part, true);
         g.AddComponent<SelfDestroy>().m_time = 30f;

@@ -155,18 +155,23 @@ public class raycastfire : Behaviour
         return cam != null ? Vector3.Distance(cam.transform.position, h.point) : h.distance;
     }
 
+    static float PixelSize(RaycastHit h)
+    {
+        var cam = Camera.main;
+        return ShotImpact.MetresPerPixel(RangeOf(h), cam != null ? cam.fieldOfView : 60f);
+    }
+
     void ShowImpact(RaycastHit h)
     {
         int theme = GameManager.myScript != null ? GameManager.myScript._selectedTheme : 1;
-        lastImpact = ShotImpact.Puff(ShotImpact.SurfaceOf(h.collider.transform, theme), h.point, h.normal, RangeOf(h));
+        lastImpact = ShotImpact.Puff(ShotImpact.SurfaceOf(h.collider.transform, theme), h.point, h.normal, PixelSize(h));
     }
 
     void ShowWound(RaycastHit h)
     {
-        float range = RangeOf(h);
-        if (BloodEffect != null) BloodEffect.transform.localScale *= MathF.Min(ShotImpact.ScaleFor(range), 4f);
-        ShotImpact.BloodSpray(h.point, h.normal, range);
-        ShotImpact.Wound(h.collider.transform, h.point, range);
+        float px = PixelSize(h);
+        ShotImpact.BloodSpray(h.point, h.normal, px);
+        ShotImpact.Wound(h.collider.transform, h.point, px);
     }
 
     /// <summary>Marker on the reticle for every hit; a kill adds its range and the coins it pays.</summary>

@@ -32,6 +32,11 @@ public class HitFeedbackTests
         Assert.True(fb.markerShown);
         Assert.False(fb.Detail.enabled);
         Assert.Equal(HitFeedback.BodyColour, fb.Ticks[0].color);
+        // the spray is in the air a moment later
+        f.Step(3);
+        var spray = f.rt.FindObjectsOfType<ParticleSystem>().FirstOrDefault(p => p.gameObject.name == "BloodSpray");
+        Assert.NotNull(spray);
+        Assert.True(spray.particleCount > 10, $"{spray.particleCount} drops");
         f.Seconds(1f);
         Assert.False(fb.markerShown);
 
@@ -41,7 +46,12 @@ public class HitFeedbackTests
         f.Fire();
         Assert.Equal(HitMarkerKind.Kill, fb.lastKind);
         Assert.Equal(HitFeedback.KillColour, fb.Ticks[0].color);
+        // the line waits until the rising caption has cleared the reticle, then rides under it
+        Assert.False(fb.Detail.enabled);
+        f.Seconds(0.6f);
         Assert.True(fb.Detail.enabled);
+        var caption = f.parts.Hud.Manager.Shot_Name.transform.localPosition;
+        Assert.Equal(caption.Y - fb.underCaption, fb.Detail.transform.localPosition.Y, 3);
         Assert.Equal(HitFeedback.DetailText(range, UI_Handler.HeadShotCoins), fb.Detail.text);
         Assert.StartsWith(MathF.Round(range).ToString("0") + " m", fb.Detail.text);
         // the wound stays on the creature
@@ -99,9 +109,20 @@ public class HitFeedbackTests
     }
 
     [Theory]
-    [InlineData(5f, 1f)]
-    [InlineData(40f, 2f)]
-    [InlineData(120f, 6f)]
-    [InlineData(5000f, 12f)]
-    public void BloodAndPuffsGrowWithTheRange(float metres, float scale) => Assert.Equal(scale, ShotImpact.ScaleFor(metres), 3);
+    [InlineData(15f, 60f)]
+    [InlineData(105f, 8f)]
+    [InlineData(300f, 3f)]
+    public void BloodAndPuffsKeepTheirSizeOnScreenAtAnyRangeAndZoom(float metres, float fov)
+    {
+        // what a pixel covers at that range, measured straight from the view's geometry
+        float perPixel = ShotImpact.MetresPerPixel(metres, fov);
+        float viewHeight = 2f * metres * MathF.Tan(fov * 0.5f * MathF.PI / 180f);
+        Assert.Equal(viewHeight / 720f, perPixel, 5);
+        Assert.Equal(2f * perPixel, ShotImpact.MetresPerPixel(2f * metres, fov), 5);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 60f)]
+    [InlineData(100f, float.PositiveInfinity)]
+    public void ABrokenRangeOrFieldGivesASmallSafeSize(float metres, float fov) => Assert.Equal(0.01f, ShotImpact.MetresPerPixel(metres, fov));
 }

@@ -105,6 +105,7 @@ public static class HuntHud
         fb.Ticks = ticks.ToArray();
         fb.Detail = Label("Shot_Detail", c, new Vector2(0f, 6f), new Vector2(400f, 34f), "", 26, Color.white);
         fb.Detail.raycastTarget = false;
+        fb.Caption = pa.Shot_Name.transform;
         parts.HitFeedback = fb;
         var fade = pa.Shot_Name.gameObject.AddComponent<AlphaScript>();
         fade.IsText = true;
