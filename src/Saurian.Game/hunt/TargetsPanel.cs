@@ -17,7 +17,7 @@ public class TargetsPanel : Behaviour
     public int[] slotSpecies = Array.Empty<int>();
     public int[] asked = Array.Empty<int>();
     int[] shownKilled = Array.Empty<int>();
-    bool ready;
+    Level_Info? readFrom;
 
     /// <summary>The first <paramref name="slots"/> species with a non-zero count, in table order.</summary>
     public static int[] SlotsFor(Func<int, int> count, int slots)
@@ -36,9 +36,12 @@ public class TargetsPanel : Behaviour
     public override void LateUpdate()
     {
         var info = Level_Info._instance;
-        if (info == null) return;
+        if (info == null || info.gameObject.scene != gameObject.scene) return;
+        // the level's counts are in place once the objective screen has given way to the hunt
+        var gm = GameManager.myScript;
+        if (gm != null && gm.Canvas_Objective != null && gm.Canvas_Objective.activeInHierarchy) return;
         int slots = Math.Min(SlotNames.Length, SlotTallies.Length);
-        if (!ready)
+        if (readFrom != info)
         {
             // read before any shot: the counts still hold what the level asks for
             slotSpecies = SlotsFor(info.GetCount, slots);
@@ -52,7 +55,7 @@ public class TargetsPanel : Behaviour
             // the bare remaining count gives way to the tally
             var pa = PlayAreaManager._instance;
             if (pa != null) foreach (var t in pa.TotalTargetTexts) if (t != null) t.enabled = false;
-            ready = true;
+            readFrom = info;
         }
         var language = LanguageHandler.Instance;
         for (int i = 0; i < slots; i++)
