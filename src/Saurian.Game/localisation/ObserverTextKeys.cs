@@ -83,6 +83,8 @@ public static class ObserverTextKeys
     public const string ControlTargets = "Ctl_Targets";
     public const string ControlQuickZoom = "Ctl_QuickZoom";
     public const string ControlPause = "Ctl_Pause";
+    public const string ControlKeyMouseLook = "Ctl_KeyMouseLook";
+    public const string ControlMouseLook = "Ctl_MouseLook";
 
     // Tutorial steps and hints; the English texts are the game's own sentences.
     public const string TutorialSwipe = "Tut_Swipe";

@@ -64,7 +64,12 @@ public class CameraController : Behaviour
     {
         if (Time.timeScale == 0f) { ReleaseMouse(); return; }
         SetFieldOfView();
-        if (Input.GetKeyDown(KeyCode.Z)) ZoomCamera();
+        // with the display's zoom slider in the scene the gun owns the field of view: Z works the scope
+        if (Input.GetKeyDown(KeyCode.Z))
+        {
+            if (ZoomSlider.myScript != null && ZoomSlider.myScript.MySlider != null) ZoomSlider.myScript.QuickZoom();
+            else ZoomCamera();
+        }
         if (Input.GetKeyDown(mouseLookKey)) mouseLookToggled = !mouseLookToggled;
         bool allowed = LookAllowed();
         mouseLookActive = allowed && (mouseLookToggled || Input.GetMouseButton(1));

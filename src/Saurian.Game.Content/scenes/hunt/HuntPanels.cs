@@ -129,6 +129,7 @@ public static class HuntPanels
     public static readonly (string key, string action)[] Controls =
     {
         ("Drag mouse", "Look around"),
+        ("Right button / M", "Aim with the mouse"),
         ("Mouse wheel", "Zoom the scope"),
         ("Space / Fire button", "Fire"),
         ("Tab", "Targets panel"),
@@ -142,7 +143,7 @@ public static class HuntPanels
         HuntText.Observe(Label(box.transform, "Header", new Vector2(0f, 120f), new Vector2(600f, 36f), "CONTROLS", 24, Gold), ObserverTextKeys.PauseControls);
         for (int i = 0; i < Controls.Length; i++)
         {
-            float y = 75f - i * 38f;
+            float y = 80f - i * 34f;
             var key = Label(box.transform, "Key" + i, new Vector2(-165f, y), new Vector2(300f, 34f), Controls[i].key, 22, Color.white, TextAnchor.MiddleRight);
             var action = Label(box.transform, "Action" + i, new Vector2(165f, y), new Vector2(280f, 34f), Controls[i].action, 22, new Color(1f, 1f, 1f, 0.75f), TextAnchor.MiddleLeft, false);
             var (keyKey, actionKey) = HuntText.ControlKeys[i];
