@@ -55,6 +55,7 @@ public static class HuntHud
         var c = canvas.transform;
         parts.PlayArea = canvas.gameObject;
         var pa = canvas.gameObject.AddComponent<PlayAreaManager>();
+        canvas.gameObject.AddComponent<InfraredView>();
         parts.Manager = pa;
 
         // scope: the lens picture in a square the screen's height, black beyond it
