@@ -158,10 +158,11 @@ public static class HuntHud
         pa.Btn_Target = parts.TargetButton.transform.Find("Icon").GetComponent<Image>();
         parts.PauseButton = RoundButton("Btn_Pause", c, new Vector2(60f, -60f), 76f, UiArt.Icon.Pause, Panel, TopLeft, () => PlayAreaManager._instance?.Btn_PauseClick());
 
-        parts.FireButton = RoundButton("Btn_Fire", c, new Vector2(-130f, 130f), 170f, UiArt.Icon.Bullet, new Color(0.75f, 0.12f, 0.08f, 0.85f), BottomRight, null);
+        parts.FireButton = RoundButton("Btn_Fire", c, new Vector2(-115f, 115f), 160f, UiArt.Icon.Bullet, new Color(0.75f, 0.12f, 0.08f, 0.85f), BottomRight, null);
         parts.FireButton.gameObject.AddComponent<FireButton>();
         parts.ZoomButton = RoundButton("Btn_Zoom", c, new Vector2(-300f, 80f), 96f, UiArt.Icon.Zoom, Panel, BottomRight, () => PlayAreaManager._instance?.ZoomClick());
-        parts.InfraredButton = RoundButton("Btn_Infrared", c, new Vector2(-300f, 196f), 84f, UiArt.Icon.Eye, Panel, BottomRight, () => PlayAreaManager._instance?.Btn_InfraredClick());
+        // on the bottom row beside the zoom button: higher up it stood over targets on the horizon
+        parts.InfraredButton = RoundButton("Btn_Infrared", c, new Vector2(-410f, 70f), 84f, UiArt.Icon.Eye, Panel, BottomRight, () => PlayAreaManager._instance?.Btn_InfraredClick());
 
         var ammo = Label("Ammo", c, new Vector2(-130f, 250f), new Vector2(200f, 34f), "", 24, Color.white, TextAnchor.MiddleCenter, BottomRight);
         canvas.gameObject.AddComponent<AmmoReadout>().Label = ammo;
