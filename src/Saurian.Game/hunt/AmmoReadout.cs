@@ -1,3 +1,5 @@
+using Saurian.Game.Localisation;
+
 namespace Saurian.Game;
 
 /// <summary>Rounds in the magazine and in reserve of the drawn rifle.</summary>
@@ -9,6 +11,11 @@ public class AmmoReadout : Behaviour
     {
         var g = genericShooter.myScript;
         if (Label == null || g == null) return;
-        Label.text = g.isreloading ? "RELOADING" : $"{Math.Max(0, g.currentammo)} / {g.ammo}";
+        if (g.isreloading)
+        {
+            string shown = LanguageHandler.Instance?.GetCurrentLanguageText(ObserverTextKeys.HudReloading) ?? "";
+            Label.text = string.IsNullOrEmpty(shown) ? "RELOADING" : shown;
+        }
+        else Label.text = $"{Math.Max(0, g.currentammo)} / {g.ammo}";
     }
 }

@@ -11,6 +11,8 @@ public static class ObserverTextKeys
 
     // Heads-up display.
     public const string HudTargets = "HUD_Targets";
+    /// <summary>The ammunition read-out during a magazine change; written in capitals in the table.</summary>
+    public const string HudReloading = "HUD_Reloading";
     public const string HudFire = "HUD_Fire";
     public const string HudZoom = "HUD_Zoom";
     public const string HudInfrared = "HUD_Infrared";

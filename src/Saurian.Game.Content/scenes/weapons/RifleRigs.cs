@@ -196,6 +196,7 @@ public static class RifleRigs
         var scopeView = gunGo.AddComponent<ScopeView>();
         scopeView.Gun = shooter;
         scopeView.View = cam;
+        gunGo.AddComponent<ScopeReturn>().Gun = shooter;
 
         var sway = gunGo.AddComponent<WeaponSway>();
         sway.stability = d.Stability;
