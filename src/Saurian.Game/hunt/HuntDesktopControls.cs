@@ -28,6 +28,13 @@ public class HuntDesktopControls : Behaviour
             if (gm.m_CurrentGameState == GameState.Level_Pause) ui?.Btn_ResumeClick();
             else if (gm.m_CurrentGameState == GameState.InGame && PlayAreaOpen(gm)) PlayAreaManager._instance?.Btn_PauseClick();
         }
+        // on the failure screen Enter retries, the first of its buttons
+        if (gm.m_CurrentGameState == GameState.Level_Fail && ui != null && UI_Handler.IsPanelOn(ui.Canvas_LF)
+            && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)))
+        {
+            ui.Btn_RetryClick();
+            return;
+        }
         if (gm.m_CurrentGameState != GameState.InGame || !PlayAreaOpen(gm)) return;
         var pa = PlayAreaManager._instance;
         if (pa == null) return;

@@ -26,6 +26,9 @@ public static class ObserverTextKeys
     // Result screens.
     public const string LevelCompleteTitle = "LC_Title";
     public const string LevelFailedTitle = "LF_Title";
+    /// <summary>Why the hunt failed, under the failure title; the second has "{0}" for the species' name.</summary>
+    public const string FailTimeUp = "LF_TimeUp";
+    public const string FailReached = "LF_Reached";
     public const string RewardObjective = "R_Objective";
     public const string RewardHeadShot = "R_HeadShot";
     public const string RewardBodyShot = "R_BodyShot";

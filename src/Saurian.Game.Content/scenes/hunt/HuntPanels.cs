@@ -96,14 +96,16 @@ public static class HuntPanels
         Btn(lcCard, "Btn_Retry", new Vector2(0f, -190f), "RETRY", ObserverTextKeys.Retry, grey, ui.Btn_RetryClick);
         Btn(lcCard, "Btn_Next", new Vector2(205f, -190f), "NEXT", ObserverTextKeys.Next, orange, ui.Btn_NextLevClick);
 
-        var (lf, lfCard) = Panel("Canvas_LF", 30, new Vector2(640f, 500f), "LEVEL FAILED", ObserverTextKeys.LevelFailedTitle, new Color(1f, 0.35f, 0.25f));
+        var (lf, lfCard) = Panel("Canvas_LF", 30, new Vector2(640f, 540f), "LEVEL FAILED", ObserverTextKeys.LevelFailedTitle, new Color(1f, 0.35f, 0.25f));
         ui.Canvas_LF = lf;
         ui.Text_ObjectiveRewardLF = RewardRow(lfCard, "Consolation", ObserverTextKeys.RewardConsolation, 120f);
         ui.Text_HeadShotRewardLF = RewardRow(lfCard, "Head shots", ObserverTextKeys.RewardHeadShot, 70f);
         ui.Text_BodyShotRewardLF = RewardRow(lfCard, "Body shots", ObserverTextKeys.RewardBodyShot, 20f);
         ui.Text_TotalRewardLF = RewardRow(lfCard, "Total", ObserverTextKeys.RewardTotal, -40f);
-        Btn(lfCard, "Btn_Home", new Vector2(-110f, -190f), "HOME", ObserverTextKeys.Home, grey, ui.Btn_LFHomeClick);
-        Btn(lfCard, "Btn_Retry", new Vector2(110f, -190f), "RETRY", ObserverTextKeys.Retry, orange, ui.Btn_RetryClick);
+        ui.Text_FailReason = Label(lfCard, "FailReason", new Vector2(0f, 175f), new Vector2(600f, 40f), "", 28, Color.white, TextAnchor.MiddleCenter, false);
+        // retry comes first: it is what a player who just failed wants
+        Btn(lfCard, "Btn_Retry", new Vector2(-110f, -190f), "RETRY", ObserverTextKeys.Retry, orange, ui.Btn_RetryClick);
+        Btn(lfCard, "Btn_Home", new Vector2(110f, -190f), "HOME", ObserverTextKeys.Home, grey, ui.Btn_LFHomeClick);
 
         var (pause, pCard) = Panel("Canvas_Pause", 31, new Vector2(760f, 520f), "PAUSED", ObserverTextKeys.PauseTitle, Color.white);
         ui.Canvas_Pause = pause;
