@@ -110,6 +110,7 @@ public class UI_Handler : Behaviour
         // the unlock and the coins are stored before the screen (and its buttons) can be seen
         bool first = Pay_LevelComplete(level);
         SetPanel(Canvas_LC, true);
+        if (level == StoredValues.LevelsPerTheme) RegionComplete.myScript?.Show(theme);
         if (level == 1)
         {
             if (PlayerPrefs.GetInt(GlobalVariables.sharedone) != 1)

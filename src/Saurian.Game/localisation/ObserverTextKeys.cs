@@ -28,6 +28,10 @@ public static class ObserverTextKeys
     public const string LevelFailedTitle = "LF_Title";
     /// <summary>Why the hunt failed, under the failure title; the second has "{0}" for the species' name.</summary>
     public const string FailTimeUp = "LF_TimeUp";
+    /// <summary>The banner after a region's last level: its title per region (in capitals in the table) and a line under it.</summary>
+    public const string RegionForest = "RC_Forest";
+    public const string RegionDesert = "RC_Desert";
+    public const string RegionDone = "RC_Done";
     public const string FailReached = "LF_Reached";
     public const string RewardObjective = "R_Objective";
     public const string RewardHeadShot = "R_HeadShot";

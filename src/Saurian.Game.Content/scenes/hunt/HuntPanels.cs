@@ -63,6 +63,25 @@ public static class HuntPanels
         return (anims, card.transform);
     }
 
+    /// <summary>The trophy banner of a region's last level, over the result screen.</summary>
+    static void RegionBanner()
+    {
+        var canvas = UIFactory.CreateCanvas("Canvas_RegionComplete", 34);
+        var rc = canvas.gameObject.AddComponent<RegionComplete>();
+        var banner = UIFactory.CreateRect("Banner", canvas.transform, Vector2.Zero, Vector2.Zero);
+        banner.StretchToParent();
+        var shade = UIFactory.CreateImage("Shade", banner, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
+        ((RectTransform)shade.transform).StretchToParent();
+        var band = UIFactory.CreateImage("Band", banner, new Vector2(0f, 10f), new Vector2(2000f, 300f), new Color(0.1f, 0.08f, 0.03f, 0.9f));
+        band.raycastTarget = false;
+        var trophy = UIFactory.CreateImage("Trophy", banner, new Vector2(0f, 130f), new Vector2(150f, 150f), Gold, UiArt.IconSprite(UiArt.Icon.Trophy, 128));
+        trophy.raycastTarget = false;
+        rc.Trophy = (RectTransform)trophy.transform;
+        rc.Title = Label(banner, "Title", new Vector2(0f, 10f), new Vector2(1100f, 90f), "FOREST CLEARED", 72, Gold);
+        rc.Subtitle = Label(banner, "Subtitle", new Vector2(0f, -70f), new Vector2(1000f, 44f), "Every hunt of the region is done", 30, Color.white, TextAnchor.MiddleCenter, false);
+        rc.Banner = banner.gameObject;
+    }
+
     static Button Btn(Transform p, string name, Vector2 pos, string caption, string captionKey, Color bg, Action click, float w = 190f)
     {
         var b = UIFactory.CreateButton(name, p, pos, new Vector2(w, 64f), caption, bg, 26, UiArt.RoundedRect(14));
@@ -95,6 +114,8 @@ public static class HuntPanels
         Btn(lcCard, "Btn_Home", new Vector2(-205f, -190f), "HOME", ObserverTextKeys.Home, grey, ui.Btn_HomeClick);
         Btn(lcCard, "Btn_Retry", new Vector2(0f, -190f), "RETRY", ObserverTextKeys.Retry, grey, ui.Btn_RetryClick);
         Btn(lcCard, "Btn_Next", new Vector2(205f, -190f), "NEXT", ObserverTextKeys.Next, orange, ui.Btn_NextLevClick);
+
+        RegionBanner();
 
         var (lf, lfCard) = Panel("Canvas_LF", 30, new Vector2(640f, 540f), "LEVEL FAILED", ObserverTextKeys.LevelFailedTitle, new Color(1f, 0.35f, 0.25f));
         ui.Canvas_LF = lf;
