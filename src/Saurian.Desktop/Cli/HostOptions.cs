@@ -41,4 +41,5 @@ public sealed class HostOptions
     /// <summary>Frames to benchmark; 0 when not benchmarking.</summary>
     public int benchFrames;
     public bool autoplay;
+    public float autoplaySkill = 1f;
 }
