@@ -39,6 +39,9 @@ static class CompletionBench
                 times.Sort();
                 string med = times.Count > 0 ? times[times.Count / 2].ToString("0") : "-";
                 Console.WriteLine($"{(theme == 1 ? "forest" : "desert"),-6} {level,5}  {cleared,3}/{runs,-3}  {cleared / (float)runs,5:P0}  {med}");
+                // a run that threw is no measurement: say so rather than count it a failure silently
+                foreach (var e in errors.Distinct().Take(3)) Console.Error.WriteLine($"  error in {theme}/{level}: {e.Split('\n')[0]}");
+                errors.Clear();
             }
         }
         return 0;
@@ -54,13 +57,20 @@ static class CompletionBench
     /// <summary>The best rifle a player who paid for nothing else could own at this level: one per three levels.</summary>
     static int RifleFor(int theme, int level) => Math.Clamp(1 + ((theme - 1) * 15 + level - 1) / 3, 1, RifleTable.Count);
 
+    static readonly List<string> errors = new();
+
     static (bool won, float seconds) Play(int theme, int level, int seed, float skill, int timeLimit)
     {
-        var rt = new Runtime(new RuntimeOptions { seed = seed, logSink = (_, _) => { } });
+        var rt = new Runtime(new RuntimeOptions { seed = seed, logSink = (lvl, msg) => { if (lvl >= LogLevel.Error) errors.Add(msg); } });
         rt.screen.width = 1280;
         rt.screen.height = 720;
         // statics of the last run's scene must not leak into this one
         MyGamePrefs.Count_HeadShot = MyGamePrefs.Count_BodyShot = 0;
+        Saurian.Game.TextReader.Instance = null;
+        LanguageHandler._instance = null;
+        LanguageHandler.observers.Clear();
+        LanguageHandler.isSceneLoading = true;
+        PluginManager.Instance = null;
         GameBoot.Register(rt);
         rt.prefs.SetInt(MyGamePrefs.Selected_Theme, theme);
         rt.prefs.SetInt(theme == 1 ? MyGamePrefs.Selected_Level : MyGamePrefs.Selected_Level2, level);
