@@ -71,6 +71,7 @@ public static class HuntScenes
         var gm = managerGo.AddComponent<GameManager>();
         managerGo.AddComponent<LevelManager>();
         managerGo.AddComponent<HuntDesktopControls>();
+        managerGo.AddComponent<LingerAlert>();
         if (LaunchOptions.autoplay) managerGo.AddComponent<HuntAutoplay>();
         gm.GunObj = rigs.Select(r => r.Gun).ToArray();
         gm.Gun_Parent = rigs.Select(r => r.Root).ToArray();
