@@ -108,10 +108,13 @@ public static partial class MenuScenes
         soundSlider.onValueChanged.AddListener(_ => Sounds.myScript?.SetVolume_Sound());
         musicSlider.onValueChanged.AddListener(_ => Sounds.myScript?.SetVolume_Music());
         // --- aim, under the audio: mouse-look sensitivity and invert-Y
-        var (aimSlider, aimValue) = Row(K.AimSensitivity, -40, out var aimLabel);
+        // the label is longer than the audio ones: it sits over its slider rather than beside it
+        var (aimSlider, aimValue) = Row(K.AimSensitivity, -60, out var aimLabel);
         aimLabel.gameObject.AddComponent<setLanguageText>().txtAttribute = K.AimSensitivity;
-        aimLabel.resizeTextForBestFit = true;
-        var invert = UIFactory.CreateToggle("Toggle_InvertY", page, new Vector2(-330, -100), new Vector2(300, 36), MenuUi.English(K.InvertY), false, 24);
+        var aimRect = (RectTransform)aimLabel.transform;
+        aimRect.sizeDelta = new Vector2(330, 34);
+        aimRect.anchoredPosition = new Vector2(-410 + 165, -22);
+        var invert = UIFactory.CreateToggle("Toggle_InvertY", page, new Vector2(-410, -115), new Vector2(300, 36), MenuUi.English(K.InvertY), false, 24);
         ((RectTransform)invert.transform).pivot = new Vector2(0f, 0.5f);
         var invertLabel = invert.GetComponentInChildren<Text>()!;
         invertLabel.gameObject.AddComponent<setLanguageText>().txtAttribute = K.InvertY;
