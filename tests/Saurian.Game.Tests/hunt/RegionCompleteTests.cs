@@ -9,7 +9,7 @@ public class RegionCompleteTests
     [InlineData(2, 15, "DESERT CLEARED")]
     [InlineData(1, 14, null)]
     [InlineData(2, 7, null)]
-    public void TheLastLevelOfARegionEndsWithItsBanner(int theme, int level, string title)
+    public void TheLastLevelOfARegionEndsWithItsBanner(int theme, int level, string? title)
     {
         using var f = new HuntFixture(theme: theme, level: level, prefs: p =>
         {
