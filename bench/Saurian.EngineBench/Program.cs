@@ -10,7 +10,11 @@ using Saurian.Engine;
 //                                registration and played by the demo player, measured while in play.
 //   prefs-crash [KILLS] [BYTES]  kills a process saving preferences KILLS times (default 300) and
 //                                checks both files after each kill.
+//   completion [RUNS] [SKILL] [THEME] [FROM] [TO]
+//                                how often the demo player at SKILL (default median) clears each level,
+//                                from RUNS seeds (default 5); a table of rates per level.
 if (args.Length > 0 && args[0] == "hunt") return HuntBench.Run(args);
+if (args.Length > 0 && args[0] == "completion") return CompletionBench.Run(args);
 if (args.Length > 0 && args[0] == "prefs-crash") return PrefsCrashBench.Run(args);
 if (args.Length > 0 && args[0] == "prefs-writer") return PrefsCrashBench.Writer(args);
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;

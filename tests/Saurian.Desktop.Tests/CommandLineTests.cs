@@ -80,6 +80,11 @@ public class CommandLineTests
     [InlineData("--fullscreen=yes")]
     [InlineData("--scene")]
     [InlineData("--data-dir", "")]
+    [InlineData("--autoplay-skill", "1.5")]
+    [InlineData("--autoplay-skill", "-0.1")]
+    [InlineData("--autoplay-skill", "NaN")]
+    [InlineData("--autoplay-skill", "pro")]
+    [InlineData("--autoplay-skill")]
     public void Malformed_command_lines_are_refused_with_the_option_named(params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
@@ -107,5 +112,20 @@ public class CommandLineTests
         var store = new PreferenceStore(null);
         o.prefs.Single().ApplyTo(store);
         Assert.Equal((key, kind.ToString().ToLowerInvariant(), stored), store.Dump().Single());
+    }
+
+    [Theory]
+    [InlineData("0", 0f)]
+    [InlineData("0.35", 0.35f)]
+    [InlineData("1", 1f)]
+    [InlineData("novice", 0.2f)]
+    [InlineData("median", 0.5f)]
+    [InlineData("expert", 0.8f)]
+    public void The_demo_players_skill_is_a_number_or_a_named_level_and_turns_autoplay_on(string value, float skill)
+    {
+        var o = Parse("--autoplay-skill", value);
+        Assert.True(o.autoplay);
+        Assert.Equal(skill, o.autoplaySkill, 4);
+        Assert.Equal(1f, Parse("--autoplay").autoplaySkill);
     }
 }

@@ -30,6 +30,8 @@ Usage: Saurian.Desktop [options]
   --autoplay              let the game play itself
   --services URL          use the services host at URL instead of starting the game's own
   --offline               play without any services (no network traffic)
+  --autoplay-skill S      how well it plays: 0 (a beginner) .. 1 (flawless, the default),
+                          or novice (0.2), median (0.5), expert (0.8); implies --autoplay
   --help                  show this text
 """;
 
@@ -133,6 +135,10 @@ Usage: Saurian.Desktop [options]
                     break;
                 case "--offline":
                     o.offline = true; break;
+                case "--autoplay-skill":
+                    if (!Value(out val) || !TryParseSkill(val, out var skill)) problem = "needs a skill from 0 to 1, or novice, median or expert";
+                    else { o.autoplay = true; o.autoplaySkill = skill; }
+                    break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'";
                     return false;
@@ -150,6 +156,15 @@ Usage: Saurian.Desktop [options]
             return false;
         }
         return true;
+    }
+
+    /// <summary>A skill 0..1 as a number or one of the named levels.</summary>
+    public static bool TryParseSkill(string text, out float skill)
+    {
+        skill = text switch { "novice" => 0.2f, "median" => 0.5f, "expert" => 0.8f, _ => float.NaN };
+        if (!float.IsNaN(skill)) return true;
+        return float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out skill)
+            && float.IsFinite(skill) && skill >= 0f && skill <= 1f;
     }
 
     static readonly Regex WholeNumber = new(@"^[+-]?[0-9]+$", RegexOptions.CultureInvariant);

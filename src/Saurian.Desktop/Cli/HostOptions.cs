@@ -45,4 +45,5 @@ public sealed class HostOptions
     public string? servicesUrl;
     /// <summary>No services at all.</summary>
     public bool offline;
+    public float autoplaySkill = 1f;
 }

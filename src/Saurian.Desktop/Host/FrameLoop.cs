@@ -74,6 +74,7 @@ public sealed class FrameLoop
             UpdateScreen();
             rt.scenes.LoadSceneImmediate(firstScene);
             long last = Stopwatch.GetTimestamp();
+            bool cursorLocked = false;
             while (!window.closeRequested && !rt.quitRequested && !interrupted())
             {
                 window.HandleHostKeys();
@@ -90,6 +91,7 @@ public sealed class FrameLoop
                 rt.Step(f.dt);
                 long t1 = Stopwatch.GetTimestamp();
                 ApplyFullScreenRequest();
+                if (rt.input.cursorLocked != cursorLocked) window.SetCursorLocked(cursorLocked = rt.input.cursorLocked);
 
                 window.BeginFrame();
                 long t2 = Stopwatch.GetTimestamp();

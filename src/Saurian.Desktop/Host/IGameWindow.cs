@@ -27,6 +27,8 @@ public interface IGameWindow : IDisposable
     void HandleHostKeys();
     /// <summary>Minimised or without the focus: the game counts as gone to the background.</summary>
     bool inBackground { get; }
+    /// <summary>Mouse look hides the pointer and keeps it in the window; raw motion still arrives.</summary>
+    void SetCursorLocked(bool locked);
     IInputProvider CreateLiveInput();
     IAudioBackend? CreateAudio(Action<string> log);
 

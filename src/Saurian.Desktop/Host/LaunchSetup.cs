@@ -136,6 +136,7 @@ public sealed class LaunchSetup : IDisposable
 
         foreach (var p in o.prefs) p.ApplyTo(rt.prefs);
         LaunchOptions.autoplay = o.autoplay;
+        LaunchOptions.autoplaySkill = o.autoplaySkill;
         LaunchOptions.benchmark = o.benchFrames > 0;
         LaunchOptions.scripted = script != null;
 

@@ -38,6 +38,8 @@ public sealed class NullWindow : IGameWindow
     public void HandleHostKeys() { }
     /// <summary>Tests send the game to the background and back.</summary>
     public bool inBackground { get; set; }
+    public bool cursorLocked { get; private set; }
+    public void SetCursorLocked(bool locked) => cursorLocked = locked;
     public IInputProvider CreateLiveInput() => new NoInput();
     public IAudioBackend? CreateAudio(Action<string> log) => null;
     public void BeginFrame() { }

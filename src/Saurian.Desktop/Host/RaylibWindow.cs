@@ -51,6 +51,11 @@ public sealed class RaylibWindow : IGameWindow
     public void SetFrameLimit(int fps) => Raylib.SetTargetFPS(fps);
     public float lastFrameSeconds => Raylib.GetFrameTime();
 
+    public void SetCursorLocked(bool locked)
+    {
+        if (locked) Raylib.DisableCursor(); else Raylib.EnableCursor();
+    }
+
     public bool inBackground => Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
 
     public void HandleHostKeys()

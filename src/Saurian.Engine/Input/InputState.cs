@@ -67,6 +67,8 @@ public sealed class InputState
     public bool mousePresent = true;
     public bool multiTouchEnabled = true;
     public bool simulateTouchWithMouse = true;
+    /// <summary>The game wants the pointer hidden and held in the window (mouse look); the host applies it.</summary>
+    public bool cursorLocked;
     public string inputString { get; private set; } = "";
 
     internal InputState(Runtime rt) => this.rt = rt;

@@ -25,6 +25,16 @@ public class HuntAutoplay : Behaviour, IInputSource
     public bool finished;
     public int shotsFired;
 
+    /// <summary>0 a beginner .. 1 flawless. Below 1 the player reacts late to each new mark and aims a little off.</summary>
+    public float skill = LaunchOptions.autoplaySkill;
+    /// <summary>Seconds from picking a mark to the first shot at it, at this skill.</summary>
+    public float reactionTime => Skilled ? 0f : Mathf.Lerp(1.6f, 0.25f, skill);
+    /// <summary>Spread of the aim around the mark, in pixels of a 720-pixel-high view (so finer through a narrower scope).</summary>
+    public float aimErrorPixels => Skilled ? 0f : Mathf.Lerp(40f, 4f, skill);
+    bool Skilled => skill >= 1f;
+    Vector2 aimOffset;
+    float offsetAge = 99f;
+
     IInputSource? previous;
     // what the next frame's input says
     Vector2 pointer;
@@ -124,7 +134,7 @@ public class HuntAutoplay : Behaviour, IInputSource
         // a charger is shot at once, bench or not
         var dc = target.GetComponent<Dinos_Controller>();
         bool charging = dc != null && dc.Is_Attack && dc.m_CurrentDinoState == Dinos_Controller.Dino_State.Run;
-        if (onTargetTime >= holdFire || charging) TryFire(cam, target);
+        if (onTargetTime >= holdFire + reactionTime || (charging && onTargetTime >= reactionTime)) TryFire(cam, target);
     }
 
     bool Tutorial(GameManager gm)
@@ -246,7 +256,7 @@ public class HuntAutoplay : Behaviour, IInputSource
         float yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
         float elev = MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Mathf.Rad2Deg;
         yaw = cc.FinalRotWithLerp.X + Mathf.DeltaAngle(cc.FinalRotWithLerp.X, yaw);
-        var aim = new Vector2(yaw, elev);
+        var aim = new Vector2(yaw, elev) + AimError();
         if (lastAimTime >= 0f && Time.time > lastAimTime)
             aimRate = Vector2.Lerp(aimRate, (aim - lastAim) / (Time.time - lastAimTime), 0.3f);
         else aimRate = Vector2.Zero;
@@ -293,6 +303,27 @@ public class HuntAutoplay : Behaviour, IInputSource
         pointer = p;
     }
 
+    /// <summary>
+    /// Where a less than perfect hand puts the cross-hair: off the mark by a spread drawn anew after every
+    /// shot and now and then while it waits, so some shots go wide as a person's would.
+    /// </summary>
+    Vector2 AimError()
+    {
+        if (Skilled) return Vector2.Zero;
+        offsetAge += Time.deltaTime;
+        if (offsetAge > 1.5f)
+        {
+            offsetAge = 0f;
+            var r = runtime.random;
+            // a normal spread (Box-Muller) in pixels, turned into degrees of the present view
+            float u = MathF.Max(1e-6f, r.value), v = r.value;
+            float n = MathF.Sqrt(-2f * MathF.Log(u));
+            float perPixel = CameraController._targetFieldOfView / CameraController.ReferenceHeight;
+            aimOffset = new Vector2(n * MathF.Cos(2f * MathF.PI * v), n * MathF.Sin(2f * MathF.PI * v)) * aimErrorPixels * perPixel;
+        }
+        return aimOffset;
+    }
+
     static bool OnTarget(RaycastHit hit, GameObject t)
     {
         var owner = (Component?)hit.collider.GetComponentInParent<Dinos_Controller>() ?? (Component?)hit.collider.GetComponentInParent<Ptera_Controller>()
@@ -325,6 +356,19 @@ public class HuntAutoplay : Behaviour, IInputSource
         // The view's turn and the rig's ride (a jeep) may or may not have been applied by the time the
         // shot is cast, so every mix of this frame's and next frame's view must be on the target, with
         // the target where it is and a frame further on (its motion taken as the ray's, the other way).
+        if (!Skilled)
+        {
+            // a person fires when the cross-hair looks right to them: settled near where they meant it
+            var cc = CameraController.myScript;
+            if (cc == null) return;
+            var seen = new Vector2(cc.FinalRotWithLerp.X, cc.FinalRotWithLerp.Y);
+            float settle = 3f * CameraController._targetFieldOfView / CameraController.ReferenceHeight;
+            if (Vector2.Distance(seen, lastAim) > settle || aimRate.Length() > 40f * settle) return;
+            Tap(KeyCode.Space);
+            shotsFired++;
+            offsetAge = 99f;
+            return;
+        }
         bool head = true;
         RaycastHit hit = default;
         for (int i = 0; i < 8; i++)

@@ -181,5 +181,7 @@ public static class LanguageFallback
         ["DragToTurn"] = "Drag to turn",
         ["RifleInfo"] = "{0} rounds · zoom ×{1}",
         ["Team"] = "Saurian Sights team",
+        ["AimSensitivity"] = "Aim sensitivity",
+        ["InvertY"] = "Invert Y",
     };
 }

@@ -107,4 +107,22 @@ public static class StoredValues
         Note(p, key, raw.ToString(CultureInfo.InvariantCulture), "0..2", "1");
         return 1;
     }
+
+    // --- aim ---------------------------------------------------------------------------------
+
+    /// <summary>Preference keys of the desktop aim: look sensitivity (float) and invert-Y (int 0/1).</summary>
+    public const string LookSensitivityKey = "LookSensitivity", LookInvertYKey = "LookInvertY";
+    public const float LookSensitivityMin = 0.2f, LookSensitivityMax = 3f;
+
+    /// <summary>The mouse-look sensitivity, 0.2..3; absent or not a number reads as 1.</summary>
+    public static float LookSensitivity(PreferenceStore p)
+    {
+        if (!p.HasKey(LookSensitivityKey)) return 1f;
+        float raw = p.GetFloat(LookSensitivityKey, 1f);
+        float v = float.IsFinite(raw) ? Math.Clamp(raw, LookSensitivityMin, LookSensitivityMax) : 1f;
+        if (v != raw) Note(p, LookSensitivityKey, raw.ToString("R", CultureInfo.InvariantCulture), $"{LookSensitivityMin}..{LookSensitivityMax}", v.ToString("R", CultureInfo.InvariantCulture));
+        return v;
+    }
+
+    public static bool LookInvertY(PreferenceStore p) => Ranged(p, LookInvertYKey, 0, 1, 0) == 1;
 }

@@ -1,3 +1,5 @@
+using Saurian.Game.Localisation;
+
 namespace Saurian.Game;
 
 /// <summary>Rounds in the magazine and in reserve of the drawn rifle.</summary>
@@ -15,6 +17,11 @@ public class AmmoReadout : Behaviour
         int loaded = g.isreloading ? -1 : Math.Max(0, g.currentammo);
         if (loaded == shownLoaded && g.ammo == shownReserve && ReferenceEquals(Label.text, shownText)) return;
         shownLoaded = loaded; shownReserve = g.ammo;
-        shownText = Label.text = g.isreloading ? "RELOADING" : $"{loaded} / {g.ammo}";
+        if (g.isreloading)
+        {
+            string shown = LanguageHandler.Instance?.GetCurrentLanguageText(ObserverTextKeys.HudReloading) ?? "";
+            shownText = Label.text = string.IsNullOrEmpty(shown) ? "RELOADING" : shown;
+        }
+        else shownText = Label.text = $"{loaded} / {g.ammo}";
     }
 }

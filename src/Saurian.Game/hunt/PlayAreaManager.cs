@@ -123,6 +123,8 @@ public class PlayAreaManager : Behaviour
     {
         Is_ScopeActive = !Is_ScopeActive;
         if (genericShooter.myScript != null) genericShooter.myScript.Is_ZoomMode = Is_ScopeActive;
+        // the gun takes its aim from the slider every frame, so the button works the slider itself
+        ZoomSlider.myScript?.QuickZoom();
     }
 
     genericShooter? SelectedShooter

@@ -1,3 +1,4 @@
+using Saurian.Game.Localisation;
 namespace Saurian.Game;
 
 /// <summary>
@@ -17,6 +18,10 @@ public class UI_Handler : Behaviour
     public ButtonAnims Canvas_LC, Canvas_LF, Canvas_Pause, Canvas_ExitInGame, Canvas_Life;
     public Text Text_ObjectiveReward, Text_HeadShotReward, Text_BodyShotReward, Text_TotalReward;
     public Text Text_ObjectiveRewardLF, Text_HeadShotRewardLF, Text_BodyShotRewardLF, Text_TotalRewardLF;
+    /// <summary>Why the hunt failed, under the failure title.</summary>
+    public Text Text_FailReason;
+    /// <summary>The camera that keeps the world in view behind the failure screen.</summary>
+    public Camera FailView;
     public int Objective_Reward;
     public int Reward_HS;
     public int Reward_BS;
@@ -106,6 +111,7 @@ public class UI_Handler : Behaviour
         // the unlock and the coins are stored before the screen (and its buttons) can be seen
         bool first = Pay_LevelComplete(level);
         SetPanel(Canvas_LC, true);
+        if (level == StoredValues.LevelsPerTheme) RegionComplete.myScript?.Show(theme);
         if (level == 1)
         {
             if (PlayerPrefs.GetInt(GlobalVariables.sharedone) != 1)
@@ -219,11 +225,74 @@ public class UI_Handler : Behaviour
         SetPanel(Canvas_LF, true);
         if (Canvas_LF != null) Canvas_LF.CallAllAnims();
         HidePlayArea();
+        ShowFailReason();
+        KeepWorldInView();
         if (gm != null && gm.Selected_Gun - 1 >= 0 && gm.Selected_Gun - 1 < gm.Gun_Parent.Length && gm.Gun_Parent[gm.Selected_Gun - 1] != null)
             gm.Gun_Parent[gm.Selected_Gun - 1].SetActive(false);
         if (!first) return;
         Invoke(LF_Properties, 0.2f);
         PluginManager.Instance?.ShowLevelFailedInterstitialAd();
+    }
+
+    /// <summary>The beast that reached the player, or the clock: said plainly under the title.</summary>
+    void ShowFailReason()
+    {
+        if (Text_FailReason == null) return;
+        Text_FailReason.text = FailReason(out _);
+    }
+
+    /// <summary>"The Raptor reached you" for a creature at the player, else "Time is up", in the player's language.</summary>
+    public string FailReason(out int species)
+    {
+        species = -1;
+        var player = Camera.main != null ? Camera.main.transform.position : Vector3.Zero;
+        float best = float.MaxValue;
+        foreach (var d in runtime.FindObjectsOfType<Dinos_Controller>())
+        {
+            if (d.m_CurrentDinoState != Dinos_Controller.Dino_State.Attack || d.IsDead) continue;
+            float dist = Vector3.Distance(d.transform.position, player);
+            if (dist < best) { best = dist; species = SpeciesOf(d.gameObject); }
+        }
+        var language = LanguageHandler.Instance;
+        string Text(string key, string english)
+        {
+            string t = language?.GetCurrentLanguageText(key) ?? "";
+            return string.IsNullOrEmpty(t) ? english : t;
+        }
+        if (!Species.IsValid(species)) return Text(ObserverTextKeys.FailTimeUp, "Time is up");
+        var row = SpeciesTable.Of(species);
+        string name = Text(ObserverTextKeys.SpeciesName(row.Prefix), row.DisplayName);
+        return Text(ObserverTextKeys.FailReached, "The {0} reached you").Replace("{0}", name);
+    }
+
+    /// <summary>A creature's species, by the hit tags of its colliders; -1 when none is known.</summary>
+    static int SpeciesOf(GameObject creature)
+    {
+        foreach (var c in creature.GetComponentsInChildren<Collider>())
+            if (HitTable.TryGet(c.tag, out var row)) return row.Species;
+        return -1;
+    }
+
+    /// <summary>
+    /// The rig (and its camera) goes away with the failure; a plain camera takes over its last view so the
+    /// screen shows the world where the hunt ended, not black.
+    /// </summary>
+    void KeepWorldInView()
+    {
+        var cam = Camera.main;
+        if (cam == null || FailView != null) return;
+        var go = new GameObject("FailView") { tag = "MainCamera" };
+        go.transform.position = cam.transform.position;
+        go.transform.rotation = cam.transform.rotation;
+        FailView = go.AddComponent<Camera>();
+        FailView.fieldOfView = cam.fieldOfView;
+        FailView.nearClipPlane = cam.nearClipPlane;
+        FailView.farClipPlane = cam.farClipPlane;
+        FailView.cullingMask = cam.cullingMask;
+        FailView.clearFlags = cam.clearFlags;
+        FailView.depth = cam.depth;
+        var grey = cam.GetComponent<GrayscaleEffect>();
+        if (grey != null && grey.enabled) go.AddComponent<GrayscaleEffect>().intensity = grey.intensity;
     }
 
     /// <summary>Stores the consolation of a failed level: only the first failure after a completion pays. Once per hunt.</summary>

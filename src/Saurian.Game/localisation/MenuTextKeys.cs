@@ -143,6 +143,9 @@ public static class MenuTextKeys
     public const string RifleInfo = "RifleInfo";
     /// <summary>Who made the game, beside each role of the credits.</summary>
     public const string Team = "Team";
+    /// <summary>The settings' mouse-look sensitivity slider and invert-Y toggle.</summary>
+    public const string AimSensitivity = "AimSensitivity";
+    public const string InvertY = "InvertY";
 
     /// <summary>Every key above, mission names included.</summary>
     public static readonly IReadOnlyList<string> All = CollectAll();

@@ -11,6 +11,8 @@ public static class ObserverTextKeys
 
     // Heads-up display.
     public const string HudTargets = "HUD_Targets";
+    /// <summary>The ammunition read-out during a magazine change; written in capitals in the table.</summary>
+    public const string HudReloading = "HUD_Reloading";
     public const string HudFire = "HUD_Fire";
     /// <summary>Shown while poachers' shots cost the player time.</summary>
     public const string HudUnderFire = "HUD_UnderFire";
@@ -26,6 +28,13 @@ public static class ObserverTextKeys
     // Result screens.
     public const string LevelCompleteTitle = "LC_Title";
     public const string LevelFailedTitle = "LF_Title";
+    /// <summary>Why the hunt failed, under the failure title; the second has "{0}" for the species' name.</summary>
+    public const string FailTimeUp = "LF_TimeUp";
+    /// <summary>The banner after a region's last level: its title per region (in capitals in the table) and a line under it.</summary>
+    public const string RegionForest = "RC_Forest";
+    public const string RegionDesert = "RC_Desert";
+    public const string RegionDone = "RC_Done";
+    public const string FailReached = "LF_Reached";
     public const string RewardObjective = "R_Objective";
     public const string RewardHeadShot = "R_HeadShot";
     public const string RewardBodyShot = "R_BodyShot";
@@ -87,6 +96,8 @@ public static class ObserverTextKeys
     public const string ControlTargets = "Ctl_Targets";
     public const string ControlQuickZoom = "Ctl_QuickZoom";
     public const string ControlPause = "Ctl_Pause";
+    public const string ControlKeyMouseLook = "Ctl_KeyMouseLook";
+    public const string ControlMouseLook = "Ctl_MouseLook";
 
     // Tutorial steps and hints; the English texts are the game's own sentences.
     public const string TutorialSwipe = "Tut_Swipe";

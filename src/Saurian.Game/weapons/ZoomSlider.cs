@@ -34,6 +34,29 @@ public class ZoomSlider : Behaviour, IPointerDownHandler, IPointerUpHandler
     public void OnPointerDown(PointerEventData e) => SliderState(true);
     public void OnPointerUp(PointerEventData e) => SliderState(false);
 
+    /// <summary>The zoom a quick zoom returns to: the last one the player left the scope at.</summary>
+    public float quickZoomValue;
+
+    /// <summary>
+    /// Quick zoom (Z and the magnifier): into the scope at the zoom last used (half the range the first
+    /// time), or out of it, remembering where the slider stood.
+    /// </summary>
+    public void QuickZoom()
+    {
+        if (MySlider == null) return;
+        if (MySlider.value >= 1f)
+        {
+            quickZoomValue = MySlider.value;
+            MySlider.value = 0f;
+        }
+        else
+        {
+            float v = quickZoomValue >= 1f ? quickZoomValue : MathF.Round((MySlider.minValue + MySlider.maxValue) / 2f);
+            MySlider.value = Mathf.Clamp(MathF.Max(1f, v), MySlider.minValue, MySlider.maxValue);
+        }
+        SliderState(false);
+    }
+
     /// <summary>Moves the slider by whole steps (the mouse wheel).</summary>
     public void Nudge(float steps)
     {

@@ -99,6 +99,7 @@ public class raycastfire : Behaviour
                 decal.transform.SetParent(hit.collider.transform, true);
                 decal.name = "BulletShot";
             }
+            ShowImpact(hit);
             return;
         }
         if (!HitTable.TryGet(tag, out var row)) return;
@@ -113,6 +114,7 @@ public class raycastfire : Behaviour
             BloodEffect = Instantiate(BloodPart, hit.point, Quat.FromToRotation(Vector3.UnitY, hit.normal));
             BloodEffect.SetActive(true);
         }
+        ShowWound(hit);
 
         // a body already down stays in place for 3 s; hitting it again reports nothing
         if ((dino != null && dino.IsDead) || (ptera != null && ptera.m_CurrentPteraState == Ptera_Controller.PteraState.Dead)) return;
@@ -142,6 +144,7 @@ public class raycastfire : Behaviour
             dino!.ApplyDamage(row.Damage, 0);
             killed = dino.mf_Health <= 0f;
         }
+        ReportHit(tag, row, killed, hit);
         if (!killed) return;
 
         info?.SetCount(row.Species, (info?.GetCount(row.Species) ?? 0) - 1);
@@ -153,6 +156,45 @@ public class raycastfire : Behaviour
         // the guard above left one of the two
         HuntSound.Voice(dino != null ? dino.transform : ptera!.transform, CreatureVoice.Kind.Death);
         if (Is_BulletFollow) killCam?.Launch(this, row.Species);
+    }
+
+    // --- what the player sees of a shot's arrival --------------------------------------------
+
+    /// <summary>The puff a miss raises on scenery, by the surface it struck.</summary>
+    public GameObject lastImpact;
+
+    static float RangeOf(RaycastHit h)
+    {
+        var cam = Camera.main;
+        return cam != null ? Vector3.Distance(cam.transform.position, h.point) : h.distance;
+    }
+
+    static float PixelSize(RaycastHit h)
+    {
+        var cam = Camera.main;
+        return ShotImpact.MetresPerPixel(RangeOf(h), cam != null ? cam.fieldOfView : 60f);
+    }
+
+    void ShowImpact(RaycastHit h)
+    {
+        int theme = GameManager.myScript != null ? GameManager.myScript._selectedTheme : 1;
+        lastImpact = ShotImpact.Puff(ShotImpact.SurfaceOf(h.collider.transform, theme), h.point, h.normal, PixelSize(h));
+    }
+
+    void ShowWound(RaycastHit h)
+    {
+        float px = PixelSize(h);
+        ShotImpact.BloodSpray(h.point, h.normal, px);
+        ShotImpact.Wound(h.collider.transform, h.point, px);
+    }
+
+    /// <summary>Marker on the reticle for every hit; a kill adds its range and the coins it pays.</summary>
+    void ReportHit(string tag, HitTable.Row row, bool killed, RaycastHit h)
+    {
+        var fb = HitFeedback.myScript;
+        if (fb == null) return;
+        fb.ShowMarker(ShotImpact.MarkerFor(tag, killed));
+        if (killed) fb.ShowDetail(RangeOf(h), row.HeadShot ? UI_Handler.HeadShotCoins : UI_Handler.BodyShotCoins);
     }
 
     public void Disable_GunControll()

@@ -15,6 +15,9 @@ public class HuntAllocationTests
     {
         using var f = new HuntFixture(theme: theme, level: level, realWorld: true);
         f.Hunt();
+        // a player who lingers is heard once (an event that sends the level charging), not steady play
+        var linger = f.gm.GetComponent<LingerAlert>();
+        if (linger != null) linger.enabled = false;
         // the drive and the objective screen are over, and every creature has made its first walk
         // and reached its spot (a first deferred call of a component resolves its method once)
         f.Seconds(30f);

@@ -92,6 +92,31 @@ public class WeaponTests
         Assert.Equal(d.Magazine, g.currentammo);
         f.Seconds(d.ReloadTime + 0.1f);
         Assert.False(g.isreloading);
+        // and the scope comes back at the zoom it had
+        Assert.Equal(3f, f.parts.Hud.ZoomSlider.value);
+        f.Seconds(0.5f);
+        Assert.True(g.Is_ZoomMode);
+    }
+
+    [Fact]
+    public void AZoomChosenDuringTheReloadIsKept()
+    {
+        using var f = new HuntFixture(level: 4, gun: 1);
+        f.Hunt();
+        var g = f.Shooter;
+        f.parts.Hud.ZoomSlider.value = 5f;
+        f.Seconds(0.5f);
+        for (int i = RifleTable.Get(1).Magazine; i > 0; i--)
+        {
+            f.WaitRecoil();
+            f.Fire();
+        }
+        f.Until(() => g.isreloading, 3f);
+        Assert.Equal("RELOADING", f.parts.Hud.PlayArea.GetComponentsInChildren<Text>().First(t => t.gameObject.name.Contains("Ammo")).text);
+        f.parts.Hud.ZoomSlider.value = 2f;
+        f.Until(() => !g.isreloading, 5f);
+        f.Step(2);
+        Assert.Equal(2f, f.parts.Hud.ZoomSlider.value);
     }
 
     [Fact]

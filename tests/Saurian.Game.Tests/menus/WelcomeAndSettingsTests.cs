@@ -73,4 +73,44 @@ public class WelcomeAndSettingsTests
         Assert.Equal(authored * 0.5f, r.rt.audio.EffectiveVolume(music), 3);
         Assert.Equal(authored, music.volume, 3);
     }
+
+    [Fact]
+    public void The_aim_sensitivity_and_invert_Y_are_set_in_the_settings_and_kept()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "saurian-aim-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = new MenuRig(dir).Quiet().Load("Menu");
+            r.Tap("Canvas_Menu/Btn_Settings");
+            r.Frames(60);
+            var aim = r.rt.FindObjectOfType<AimSettings>()!;
+            Assert.Equal(1f, aim.Slider_Sensitivity!.value, 3);
+            Assert.False(aim.Toggle_InvertY!.isOn);
+            aim.Slider_Sensitivity.value = 2.13f;
+            var at = ((RectTransform)aim.Toggle_InvertY.transform).GetScreenRect().center;
+            var hitGo = r.rt.ui.RaycastGameObject(at);
+            Assert.True(hitGo != null && hitGo.transform.IsChildOf(aim.Toggle_InvertY.transform), hitGo?.name ?? "nothing");
+            r.Tap("OptionsPage/Toggle_InvertY");
+            Assert.True(aim.Toggle_InvertY.isOn);
+            Assert.Equal("×2.15", aim.Text_Sensitivity!.text);
+            r.rt.Shutdown();
+
+            var again = new MenuRig(dir).Quiet().Load("Menu");
+            Assert.Equal(2.15f, StoredValues.LookSensitivity(again.prefs), 3);
+            Assert.True(StoredValues.LookInvertY(again.prefs));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(-4f, 0.2f)]
+    [InlineData(99f, 3f)]
+    [InlineData(0.7f, 0.7f)]
+    public void A_stored_sensitivity_out_of_range_is_held_within_it(float stored, float read)
+    {
+        var r = new MenuRig().Quiet();
+        r.prefs.SetFloat(StoredValues.LookSensitivityKey, stored);
+        Assert.Equal(read, StoredValues.LookSensitivity(r.prefs), 4);
+    }
 }

@@ -59,6 +59,76 @@ public static class HuntArt
         });
     });
 
+    /// <summary>
+    /// The species' own side view, drawn from its model in the resting pose: every triangle of the body
+    /// projected on the side plane and filled, so a T. rex, a raptor and a Carnotaurus read apart at a glance.
+    /// </summary>
+    public static Sprite SpeciesSilhouette(int species) => Cached("silhouette" + species, () =>
+    {
+        const int W = 96, H = 64, margin = 3;
+        var bp = CreatureFactory.Blueprint(species);
+        var world = bp.World(bp.RestPose());
+        var pts = new List<Vector2>();
+        var tris = new List<int>();
+        foreach (var part in bp.parts)
+        {
+            int b0 = pts.Count;
+            var m = world[part.bone];
+            foreach (var v in part.mesh.vertices)
+            {
+                var w = Vector3.Transform(v, m);
+                pts.Add(new Vector2(w.Z, w.Y));   // side view: forward to the right, up
+            }
+            foreach (var tri in part.mesh.triangles) tris.Add(b0 + tri);
+        }
+        var mask = new float[W * H];
+        if (pts.Count > 0)
+        {
+            float minX = pts.Min(p => p.X), maxX = pts.Max(p => p.X), minY = pts.Min(p => p.Y), maxY = pts.Max(p => p.Y);
+            float scale = MathF.Min((W - 2 * margin) / MathF.Max(0.01f, maxX - minX), (H - 2 * margin) / MathF.Max(0.01f, maxY - minY));
+            // a hint of size: small species are drawn smaller, so a T. rex stands out from its cousins
+            scale *= Math.Clamp(MathF.Sqrt(MathF.Max(maxX - minX, maxY - minY) / 12f), 0.6f, 1f);
+            float ox = (W - (maxX - minX) * scale) / 2f, oy = margin;
+            Vector2 Px(Vector2 p) => new((p.X - minX) * scale + ox, (p.Y - minY) * scale + oy);
+            // four samples a pixel for a soft edge
+            for (int i = 0; i + 2 < tris.Count; i += 3)
+            {
+                Vector2 a = Px(pts[tris[i]]), b = Px(pts[tris[i + 1]]), c = Px(pts[tris[i + 2]]);
+                int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X)))), x1 = Math.Min(W - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
+                int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y)))), y1 = Math.Min(H - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+                float area = Cross(b - a, c - a);
+                if (MathF.Abs(area) < 1e-6f) continue;
+                for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int idx = y * W + x;
+                    if (mask[idx] >= 1f) continue;
+                    int hits = 0;
+                    for (int sy = 0; sy < 2; sy++)
+                    for (int sx = 0; sx < 2; sx++)
+                    {
+                        var q = new Vector2(x + 0.25f + sx * 0.5f, y + 0.25f + sy * 0.5f);
+                        float w0 = Cross(b - a, q - a), w1 = Cross(c - b, q - b), w2 = Cross(a - c, q - c);
+                        if ((w0 >= 0 && w1 >= 0 && w2 >= 0) || (w0 <= 0 && w1 <= 0 && w2 <= 0)) hits++;
+                    }
+                    mask[idx] = MathF.Max(mask[idx], hits / 4f);
+                }
+            }
+        }
+        var t = new Texture2D(W, H) { name = "silhouette" + species, repeat = false };
+        var ink = new Color(0.98f, 0.95f, 0.86f, 1f);
+        for (int y = 0; y < H; y++)
+        for (int x = 0; x < W; x++)
+        {
+            float a = mask[y * W + x];
+            t.SetPixel(x, y, new Color(ink.r, ink.g, ink.b, a));
+        }
+        t.Apply();
+        return t;
+    });
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
     /// <summary>Three claw slashes across the screen (the failed hunt).</summary>
     public static Sprite ClawScratch => Cached("claw", () => Paint(256, 144, "claw", (u, v) =>
     {

@@ -16,6 +16,7 @@ public static class HuntHud
         public Button FireButton, ZoomButton, TargetButton, InfraredButton, PauseButton, HuntButton;
         public Help_Handler Help;
         public UI_Handler Results;
+        public HitFeedback HitFeedback;
     }
 
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), BottomRight = new(1f, 0f), Right = new(1f, 0.5f), Top = new(0.5f, 1f);
@@ -56,6 +57,7 @@ public static class HuntHud
         var c = canvas.transform;
         parts.PlayArea = canvas.gameObject;
         var pa = canvas.gameObject.AddComponent<PlayAreaManager>();
+        canvas.gameObject.AddComponent<InfraredView>();
         parts.Manager = pa;
 
         // scope: the lens picture in a square the screen's height, black beyond it
@@ -98,6 +100,21 @@ public static class HuntHud
         parts.UnderFire = underFire.gameObject;
 
         pa.Shot_Name = Label("Shot_Name", c, new Vector2(0f, 52.2f), new Vector2(400f, 56f), "", 44, Gold);
+        // hit marker ticks around the reticle and the kill's range-and-coins line under the caption
+        var fbGo = UIFactory.CreateRect("HitFeedback", c, Vector2.Zero, new Vector2(80f, 80f));
+        var fb = fbGo.gameObject.AddComponent<HitFeedback>();
+        var ticks = new List<Image>();
+        foreach (var (x, y) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            var tick = UIFactory.CreateImage("Tick", fbGo, new Vector2(x * 17f, y * 17f), new Vector2(9f, 9f), Color.white, UiArt.White);
+            tick.raycastTarget = false;
+            ticks.Add(tick);
+        }
+        fb.Ticks = ticks.ToArray();
+        fb.Detail = Label("Shot_Detail", c, new Vector2(0f, 6f), new Vector2(400f, 34f), "", 26, Color.white);
+        fb.Detail.raycastTarget = false;
+        fb.Caption = pa.Shot_Name.transform;
+        parts.HitFeedback = fb;
         var fade = pa.Shot_Name.gameObject.AddComponent<AlphaScript>();
         fade.IsText = true;
         fade.AlphaValue = 0f;
@@ -107,23 +124,37 @@ public static class HuntHud
         // targets panel: slides in from the right edge. Its x positions (512 shown, 711 hidden) are
         // measured in a frame pinned to the right edge; frame offset and panel width are chosen so the
         // panel stands clear of the edge when shown and is wholly off the screen when hidden.
-        const float panelWidth = 170f;
-        var rightFrame = UIFactory.CreateRect("RightFrame", c, new Vector2(-(711f - panelWidth / 2f) - 1f, 0f), Vector2.Zero, Right);
+        // The frame is drawn 1.3 times larger, so the panel has room for names and still travels its own
+        // width between the two positions (199 units, 259 pixels).
+        const float panelWidth = 190f, frameScale = 1.3f;
+        var rightFrame = UIFactory.CreateRect("RightFrame", c, new Vector2(-(711f - panelWidth / 2f) * frameScale - 1f, 0f), Vector2.Zero, Right);
+        rightFrame.localScale = new Vector3(frameScale, frameScale, 1f);
         var panel = UIFactory.CreateImage("Obj_ShowTargets", rightFrame, new Vector2(711f, 110f), new Vector2(panelWidth, 290f), Panel, UiArt.RoundedRect());
         pa.Obj_ShowTargets = panel.gameObject;
-        HuntText.Observe(Label("Title", panel.transform, new Vector2(0f, 120f), new Vector2(panelWidth - 10f, 34f), "TARGETS", 22, Gold), ObserverTextKeys.HudTargets);
+        // the title keeps to the left, clear of the panel's button in the corner above
+        HuntText.Observe(Label("Title", panel.transform, new Vector2(-10f, 120f), new Vector2(panelWidth - 40f, 34f), "TARGETS", 20, Gold, TextAnchor.MiddleLeft), ObserverTextKeys.HudTargets);
+        var rows = panel.gameObject.AddComponent<TargetsPanel>();
+        rows.SlotNames = new Text[4];
+        rows.SlotTallies = new Text[4];
         for (int i = 0; i < 4; i++)
         {
             float y = 70f - i * 58f;
-            pa.TargetImages[i] = UIFactory.CreateImage("TargetSlot" + (i + 1), panel.transform, new Vector2(-40f, y), new Vector2(50f, 50f), new Color(1f, 1f, 1f, 0.08f), UiArt.Circle(64));
-            pa.Target_Texts[i] = Label("CountSlot" + (i + 1), panel.transform, new Vector2(35f, y), new Vector2(70f, 40f), "", 28, Color.white);
+            // each row: the species' own side view, its name and killed/asked
+            pa.TargetImages[i] = UIFactory.CreateImage("TargetSlot" + (i + 1), panel.transform, new Vector2(-56f, y), new Vector2(70f, 50f), new Color(1f, 1f, 1f, 0.08f), UiArt.RoundedRect(10));
+            pa.TargetImages[i].type = Image.Type.Sliced;
+            pa.Target_Texts[i] = Label("CountSlot" + (i + 1), panel.transform, new Vector2(36f, y - 11f), new Vector2(106f, 26f), "", 22, Color.white, TextAnchor.MiddleLeft);
             pa.Target_Texts[i].enabled = false;
+            rows.SlotNames[i] = Label("NameSlot" + (i + 1), panel.transform, new Vector2(36f, y + 12f), new Vector2(106f, 22f), "", 15, Gold, TextAnchor.MiddleLeft);
+            rows.SlotNames[i].resizeTextForBestFit = true;
+            rows.SlotNames[i].enabled = false;
+            rows.SlotTallies[i] = Label("TallySlot" + (i + 1), panel.transform, new Vector2(36f, y - 11f), new Vector2(106f, 26f), "", 22, Color.white, TextAnchor.MiddleLeft);
+            rows.SlotTallies[i].enabled = false;
         }
         for (int s = 0; s < Species.Count; s++)
         {
             // species not in the level stay parked beyond the panel's edge
             var park = new Vector2(1000f, 0f);
-            pa.Main_Images[s] = UIFactory.CreateImage("Pic_" + SpeciesTable.Of(s).Prefix, panel.transform, park, new Vector2(48f, 48f), Color.white, HuntArt.SpeciesBadge(s));
+            pa.Main_Images[s] = UIFactory.CreateImage("Pic_" + SpeciesTable.Of(s).Prefix, panel.transform, park, new Vector2(64f, 43f), Color.white, HuntArt.SpeciesSilhouette(s));
             pa.Main_Images[s].raycastTarget = false;
             pa.TotalTargetTexts[s] = Label("Count_" + SpeciesTable.Of(s).Prefix, panel.transform, park, new Vector2(80f, 40f), "0", 28, Color.white);
         }
@@ -135,10 +166,11 @@ public static class HuntHud
         pa.Btn_Target = parts.TargetButton.transform.Find("Icon")!.GetComponent<Image>()!;
         parts.PauseButton = RoundButton("Btn_Pause", c, new Vector2(60f, -60f), 76f, UiArt.Icon.Pause, Panel, TopLeft, () => PlayAreaManager._instance?.Btn_PauseClick());
 
-        parts.FireButton = RoundButton("Btn_Fire", c, new Vector2(-130f, 130f), 170f, UiArt.Icon.Bullet, new Color(0.75f, 0.12f, 0.08f, 0.85f), BottomRight, null);
+        parts.FireButton = RoundButton("Btn_Fire", c, new Vector2(-115f, 115f), 160f, UiArt.Icon.Bullet, new Color(0.75f, 0.12f, 0.08f, 0.85f), BottomRight, null);
         parts.FireButton.gameObject.AddComponent<FireButton>();
         parts.ZoomButton = RoundButton("Btn_Zoom", c, new Vector2(-300f, 80f), 96f, UiArt.Icon.Zoom, Panel, BottomRight, () => PlayAreaManager._instance?.ZoomClick());
-        parts.InfraredButton = RoundButton("Btn_Infrared", c, new Vector2(-300f, 196f), 84f, UiArt.Icon.Eye, Panel, BottomRight, () => PlayAreaManager._instance?.Btn_InfraredClick());
+        // on the bottom row beside the zoom button: higher up it stood over targets on the horizon
+        parts.InfraredButton = RoundButton("Btn_Infrared", c, new Vector2(-410f, 70f), 84f, UiArt.Icon.Eye, Panel, BottomRight, () => PlayAreaManager._instance?.Btn_InfraredClick());
 
         var ammo = Label("Ammo", c, new Vector2(-130f, 250f), new Vector2(200f, 34f), "", 24, Color.white, TextAnchor.MiddleCenter, BottomRight);
         canvas.gameObject.AddComponent<AmmoReadout>().Label = ammo;

@@ -65,6 +65,25 @@ public static class HuntPanels
         return (anims, card.transform);
     }
 
+    /// <summary>The trophy banner of a region's last level, over the result screen.</summary>
+    static void RegionBanner()
+    {
+        var canvas = UIFactory.CreateCanvas("Canvas_RegionComplete", 34);
+        var rc = canvas.gameObject.AddComponent<RegionComplete>();
+        var banner = UIFactory.CreateRect("Banner", canvas.transform, Vector2.Zero, Vector2.Zero);
+        banner.StretchToParent();
+        var shade = UIFactory.CreateImage("Shade", banner, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
+        ((RectTransform)shade.transform).StretchToParent();
+        var band = UIFactory.CreateImage("Band", banner, new Vector2(0f, 10f), new Vector2(2000f, 300f), new Color(0.1f, 0.08f, 0.03f, 0.9f));
+        band.raycastTarget = false;
+        var trophy = UIFactory.CreateImage("Trophy", banner, new Vector2(0f, 130f), new Vector2(150f, 150f), Gold, UiArt.IconSprite(UiArt.Icon.Trophy, 128));
+        trophy.raycastTarget = false;
+        rc.Trophy = (RectTransform)trophy.transform;
+        rc.Title = Label(banner, "Title", new Vector2(0f, 10f), new Vector2(1100f, 90f), "FOREST CLEARED", 72, Gold);
+        rc.Subtitle = Label(banner, "Subtitle", new Vector2(0f, -70f), new Vector2(1000f, 44f), "Every hunt of the region is done", 30, Color.white, TextAnchor.MiddleCenter, false);
+        rc.Banner = banner.gameObject;
+    }
+
     static Button Btn(Transform p, string name, Vector2 pos, string caption, string captionKey, Color bg, Action click, float w = 190f)
     {
         var b = UIFactory.CreateButton(name, p, pos, new Vector2(w, 64f), caption, bg, 26, UiArt.RoundedRect(14));
@@ -98,14 +117,18 @@ public static class HuntPanels
         Btn(lcCard, "Btn_Retry", new Vector2(0f, -190f), "RETRY", ObserverTextKeys.Retry, grey, ui.Btn_RetryClick);
         Btn(lcCard, "Btn_Next", new Vector2(205f, -190f), "NEXT", ObserverTextKeys.Next, orange, ui.Btn_NextLevClick);
 
-        var (lf, lfCard) = Panel("Canvas_LF", 30, new Vector2(640f, 500f), "LEVEL FAILED", ObserverTextKeys.LevelFailedTitle, new Color(1f, 0.35f, 0.25f));
+        RegionBanner();
+
+        var (lf, lfCard) = Panel("Canvas_LF", 30, new Vector2(640f, 540f), "LEVEL FAILED", ObserverTextKeys.LevelFailedTitle, new Color(1f, 0.35f, 0.25f));
         ui.Canvas_LF = lf;
         ui.Text_ObjectiveRewardLF = RewardRow(lfCard, "Consolation", ObserverTextKeys.RewardConsolation, 120f);
         ui.Text_HeadShotRewardLF = RewardRow(lfCard, "Head shots", ObserverTextKeys.RewardHeadShot, 70f);
         ui.Text_BodyShotRewardLF = RewardRow(lfCard, "Body shots", ObserverTextKeys.RewardBodyShot, 20f);
         ui.Text_TotalRewardLF = RewardRow(lfCard, "Total", ObserverTextKeys.RewardTotal, -40f);
-        Btn(lfCard, "Btn_Home", new Vector2(-110f, -190f), "HOME", ObserverTextKeys.Home, grey, ui.Btn_LFHomeClick);
-        Btn(lfCard, "Btn_Retry", new Vector2(110f, -190f), "RETRY", ObserverTextKeys.Retry, orange, ui.Btn_RetryClick);
+        ui.Text_FailReason = Label(lfCard, "FailReason", new Vector2(0f, 175f), new Vector2(600f, 40f), "", 28, Color.white, TextAnchor.MiddleCenter, false);
+        // retry comes first: it is what a player who just failed wants
+        Btn(lfCard, "Btn_Retry", new Vector2(-110f, -190f), "RETRY", ObserverTextKeys.Retry, orange, ui.Btn_RetryClick);
+        Btn(lfCard, "Btn_Home", new Vector2(110f, -190f), "HOME", ObserverTextKeys.Home, grey, ui.Btn_LFHomeClick);
 
         var (pause, pCard) = Panel("Canvas_Pause", 31, new Vector2(760f, 520f), "PAUSED", ObserverTextKeys.PauseTitle, Color.white);
         ui.Canvas_Pause = pause;
@@ -131,6 +154,7 @@ public static class HuntPanels
     public static readonly (string key, string action)[] Controls =
     {
         ("Drag mouse", "Look around"),
+        ("Right button / M", "Aim with the mouse"),
         ("Mouse wheel", "Zoom the scope"),
         ("Space / Fire button", "Fire"),
         ("Tab", "Targets panel"),
@@ -144,7 +168,7 @@ public static class HuntPanels
         HuntText.Observe(Label(box.transform, "Header", new Vector2(0f, 120f), new Vector2(600f, 36f), "CONTROLS", 24, Gold), ObserverTextKeys.PauseControls);
         for (int i = 0; i < Controls.Length; i++)
         {
-            float y = 75f - i * 38f;
+            float y = 80f - i * 34f;
             var key = Label(box.transform, "Key" + i, new Vector2(-165f, y), new Vector2(300f, 34f), Controls[i].key, 22, Color.white, TextAnchor.MiddleRight);
             var action = Label(box.transform, "Action" + i, new Vector2(165f, y), new Vector2(280f, 34f), Controls[i].action, 22, new Color(1f, 1f, 1f, 0.75f), TextAnchor.MiddleLeft, false);
             var (keyKey, actionKey) = HuntText.ControlKeys[i];

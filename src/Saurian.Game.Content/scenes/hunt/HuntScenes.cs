@@ -85,6 +85,7 @@ public static class HuntScenes
         managerGo.AddComponent<HuntDesktopControls>();
         managerGo.AddComponent<KillCam>();
         managerGo.AddComponent<CamShakeEffect>();
+        managerGo.AddComponent<LingerAlert>();
         if (LaunchOptions.autoplay) managerGo.AddComponent<HuntAutoplay>();
         gm.GunObj = rigs.Select(r => r.Gun).ToArray();
         gm.Gun_Parent = rigs.Select(r => r.Root).ToArray();

@@ -29,6 +29,7 @@ internal static class HuntText
     public static readonly (string? key, string action)[] ControlKeys =
     {
         (K.ControlKeyDrag, K.ControlLook),
+        (K.ControlKeyMouseLook, K.ControlMouseLook),
         (K.ControlKeyWheel, K.ControlZoom),
         (K.ControlKeySpace, K.ControlFire),
         (null, K.ControlTargets),

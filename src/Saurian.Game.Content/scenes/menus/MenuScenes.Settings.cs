@@ -107,6 +107,23 @@ public static partial class MenuScenes
         track.onClick.AddListener(() => { H(p).Btn_SoundClick(); mgr.SwitchBtn(); });
         soundSlider.onValueChanged.AddListener(_ => Sounds.myScript?.SetVolume_Sound());
         musicSlider.onValueChanged.AddListener(_ => Sounds.myScript?.SetVolume_Music());
+        // --- aim, under the audio: mouse-look sensitivity and invert-Y
+        // the label is longer than the audio ones: it sits over its slider rather than beside it
+        var (aimSlider, aimValue) = Row(K.AimSensitivity, -60, out var aimLabel);
+        aimLabel.gameObject.AddComponent<setLanguageText>().txtAttribute = K.AimSensitivity;
+        var aimRect = (RectTransform)aimLabel.transform;
+        aimRect.sizeDelta = new Vector2(330, 34);
+        aimRect.anchoredPosition = new Vector2(-410 + 165, -22);
+        var invert = UIFactory.CreateToggle("Toggle_InvertY", page, new Vector2(-410, -115), new Vector2(300, 36), MenuUi.English(K.InvertY), false, 24);
+        ((RectTransform)invert.transform).pivot = new Vector2(0f, 0.5f);
+        var invertLabel = invert.GetComponentInChildren<Text>()!;
+        invertLabel.gameObject.AddComponent<setLanguageText>().txtAttribute = K.InvertY;
+        invertLabel.raycastTarget = true; // the words toggle it too, not only the box
+        var aim = page.gameObject.AddComponent<AimSettings>();
+        aim.Slider_Sensitivity = aimSlider;
+        aim.Text_Sensitivity = aimValue;
+        aim.Toggle_InvertY = invert;
+
         var look = mgrGo.AddComponent<SoundSwitchLook>();
         look.panel = mgr;
         look.track = track.image!;

@@ -102,7 +102,8 @@ public static class RifleRigs
         ray.BloodPart = EffectTemplates.Blood(rayGo.transform);
         ray.impactnormal = EffectTemplates.Decal(rayGo.transform);
 
-        var normalPos = new Vector3(0.17f, -0.15f, 0.55f);
+        // low and to the right: the rifle stays in view without standing over the horizon, where targets are
+        var normalPos = new Vector3(0.19f, -0.19f, 0.55f);
         var gunGo = Child("Gun", wcGo.transform, normalPos);
         gunGo.layer = WeaponLayer;
         var model = Child("Model", gunGo.transform, Vector3.Zero);
@@ -161,6 +162,7 @@ public static class RifleRigs
         var scopeView = gunGo.AddComponent<ScopeView>();
         scopeView.Gun = shooter;
         scopeView.View = cam;
+        gunGo.AddComponent<ScopeReturn>().Gun = shooter;
 
         var sway = gunGo.AddComponent<WeaponSway>();
         sway.stability = d.Stability;

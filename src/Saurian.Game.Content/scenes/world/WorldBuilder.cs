@@ -54,7 +54,7 @@ public static class WorldBuilder
             rs.fogColor = new Color(0.9f, 0.79f, 0.64f);
             rs.fogStartDistance = 110f;
             rs.fogEndDistance = 560f;
-            rs.ambientLight = new Color(0.5f, 0.45f, 0.41f);
+            rs.ambientLight = new Color(0.56f, 0.52f, 0.5f);
         }
         else
         {
@@ -76,7 +76,9 @@ public static class WorldBuilder
         var sun = go.AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.color = theme == 2 ? new Color(1f, 0.95f, 0.84f) : new Color(1f, 0.91f, 0.76f);
-        sun.intensity = theme == 2 ? 1.1f : 1.05f;
+        // the pale desert sand took the full sun to white through the scope: a softer sun there, and more
+        // sky fill (below) so the shaded flank of a creature still reads against the lit sand
+        sun.intensity = theme == 2 ? 0.86f : 1.05f;
         scene.renderSettings.sun = sun;
         return sun;
     }

@@ -1,0 +1,71 @@
+using Saurian.Game;
+
+namespace Saurian.Game.Tests.Hunt;
+
+/// <summary>Data checks over every level as it stands at the start of the hunt.</summary>
+public class StartViewTests
+{
+    public static IEnumerable<object[]> Levels()
+    {
+        for (int theme = 1; theme <= 2; theme++)
+            for (int level = 1; level <= 15; level++)
+                if (!LevelTable.Get(theme)[level - 1].Is_SafariLevel) yield return new object[] { theme, level };
+    }
+
+    static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+        float w0 = Cross(b - a, p - a), w1 = Cross(c - b, p - b), w2 = Cross(a - c, p - c);
+        return (w0 >= 0 && w1 >= 0 && w2 >= 0) || (w0 <= 0 && w1 <= 0 && w2 <= 0);
+    }
+
+    /// <summary>
+    /// Where the level's creatures stand in the opening view, none is behind the first-person rifle or a
+    /// button of the display: the player must see what the level asks for before touching anything.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void NoTargetInTheOpeningViewIsHiddenByTheRifleOrAButton(int theme, int level)
+    {
+        using var f = new HuntFixture(theme: theme, level: level, gun: 1, realWorld: true);
+        f.Hunt();
+        f.Step(30);
+        var view = Camera.main!;
+        var hud = f.parts.Hud;
+        var buttons = new[] { hud.FireButton, hud.ZoomButton, hud.InfraredButton, hud.PauseButton, hud.TargetButton }
+            .Select(b => (b.gameObject.name, rect: ((RectTransform)b.transform).GetScreenRect())).ToList();
+        // the rifle as drawn by the weapon camera, triangle by triangle
+        var weaponCam = f.gm.WeaponCams[0].GetComponent<Camera>()!;
+        var gunTris = new List<(Vector2, Vector2, Vector2)>();
+        foreach (var r in f.Shooter.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.enabled || r.mesh == null) continue;
+            var m = r.transform.localToWorldMatrix;
+            var v = r.mesh.vertices.Select(p => { var s = weaponCam.WorldToScreenPoint(Vector3.Transform(p, m)); return new Vector2(s.X, s.Y); }).ToArray();
+            var t = r.mesh.triangles;
+            for (int i = 0; i + 2 < t.Length; i += 3) gunTris.Add((v[t[i]], v[t[i + 1]], v[t[i + 2]]));
+        }
+        Assert.NotEmpty(gunTris);
+
+        var hidden = new List<string>();
+        int inView = 0;
+        foreach (var target in f.Info.Targets)
+        {
+            // the body and the head: a beast is read by either
+            bool counted = false;
+            foreach (var part in new[] { HuntFixture.Part(target, head: false), HuntFixture.Part(target, head: true) })
+            {
+                if (part == null) continue;
+                var s = view.WorldToScreenPoint(part.bounds.center);
+                if (s.Z <= 0f || s.X < 0f || s.Y < 0f || s.X > f.rt.screen.width || s.Y > f.rt.screen.height) continue;
+                if (!counted) { inView++; counted = true; }
+                var p = new Vector2(s.X, s.Y);
+                foreach (var (name, rect) in buttons)
+                    if (rect.Contains(p)) hidden.Add($"{target.name} {part.tag} at {p} behind {name}");
+                if (gunTris.Any(tr => InTriangle(p, tr.Item1, tr.Item2, tr.Item3))) hidden.Add($"{target.name} {part.tag} at {p} behind the rifle");
+            }
+        }
+        Assert.True(inView > 0, $"theme {theme} level {level}: no target in the opening view");
+        Assert.True(hidden.Count == 0, $"theme {theme} level {level} ({inView} targets in view): " + string.Join("; ", hidden));
+    }
+}
