@@ -19,8 +19,15 @@ public class StandaloneTests
             using var p = Process.Start(psi)!;
             try
             {
-                var line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-                var m = Regex.Match(line ?? "", @"listening on (http://127\.0\.0\.1:\d+)");
+                // the console logger writes from its own thread, so its lines may come before ours
+                string? line = null;
+                Match m = Match.Empty;
+                for (int i = 0; i < 20 && !m.Success; i++)
+                {
+                    line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                    if (line == null) break;
+                    m = Regex.Match(line, @"listening on (http://127\.0\.0\.1:\d+)");
+                }
                 Assert.True(m.Success, line);
                 using var http = new HttpClient { BaseAddress = new Uri(m.Groups[1].Value) };
                 Assert.Equal("ok", await http.GetStringAsync("/ping"));
