@@ -23,6 +23,7 @@ public static class PluginManagerSetup
         go.AddComponent<GameAnalytics_Handler_Quorvex>();
         go.AddComponent<TwitterHandler>();
         go.AddComponent<OneSignalHandler_Quorvex>();
+        go.AddComponent<GooglePlayGamesHandler>();
         var pm = go.AddComponent<PluginManager>();
         pm.CommonDataURL = ServicesAddress.Url("/config/CommonData");
         pm.BaseDataURL = ServicesAddress.Url("/config/BaseData");

@@ -39,6 +39,9 @@ public sealed class ServicesGame : IDisposable
         TwitterHandler.Instance = null;
         TwitterHandler.OnAuthenticationFinished = null;
         OneSignalHandler_Quorvex.Instance = null;
+        GooglePlayGamesHandler.Instance = null;
+        GooglePlayGamesHandler.LoadGameScene = null;
+        GameServicesScreen.Current = null;
         PluginManager.ratedRecord = null;
         Sound_Manager._instance = null;
         SoundManager.myScript = null;
