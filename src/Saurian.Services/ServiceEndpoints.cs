@@ -26,6 +26,7 @@ public static class ServiceEndpoints
     public const string PushMessages = "/push/messages";
     public const string StoreDetails = "/store/details";
     public const string StoreSearch = "/store/search";
+    public const string Pictures = "/pictures/{**path}";
     public const string Stats = "/stats";
     public const string Status = "/";
 
@@ -56,6 +57,7 @@ public static class ServiceEndpoints
         new("POST", GameServicesEndpoints.AchievementProgress + ", " + GameServicesEndpoints.AchievementIncrement, "{\"progress\": 0-100} or {\"steps\": n} for the bearer"),
         new("GET", GameServicesEndpoints.Saved, "the bearer's saved game GameName (its bytes; empty when there is none)"),
         new("POST", GameServicesEndpoints.Saved, "replaces the bearer's saved game with {\"data\"} (ASCII text)"),
+        new("GET", "/pictures/menu-ad.png, /pictures/icons/NAME_I.png, NAME_L.jpg, NAME.jpg", "cross-promotion pictures drawn by the host (PNG): the own ad, and each title's icon, landscape and portrait card"),
         new("GET", Stats, "{\"installs\": {game: n}, \"events\": {service: {event: n}}, \"leaderboards\": {board: [{\"name\", \"score\"}]}}"),
         new("GET", Status, "a page summarising what the host holds"),
     };
@@ -177,6 +179,12 @@ public static class ServiceEndpoints
         app.MapGet(StoreSearch, (HttpRequest req) => StorePage("Games by", req.Query["q"].ToString()));
 
         GameServicesEndpoints.Map(app, state);
+
+        app.MapGet(Pictures, (string path) =>
+        {
+            var png = PromotionPictures.Find(path);
+            return png == null ? Results.NotFound() : Results.Bytes(png, "image/png");
+        });
 
         app.MapGet(Stats, () => Results.Text(StatsJson(state), "application/json", Encoding.UTF8));
 

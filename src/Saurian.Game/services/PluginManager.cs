@@ -186,8 +186,13 @@ public class PluginManager : Behaviour
         }
     }
 
-    /// <summary>Prepares the own menu ad; the ad handler calls <see cref="OnQuorvexAdLoaded"/>. The own ad comes with cross-promotion; until then it is ready at once.</summary>
-    protected virtual void StartQuorvexMenuAd() => OnQuorvexAdLoaded();
+    /// <summary>Prepares the own menu ad; the ad handler calls <see cref="OnQuorvexAdLoaded"/> (at once without one).</summary>
+    protected virtual void StartQuorvexMenuAd()
+    {
+        var ad = QuorvexAdHandler_Quorvex.Instance;
+        if (ad is not null && ad) ad.Initialize(OnQuorvexAdLoaded);
+        else OnQuorvexAdLoaded();
+    }
 
     /// <summary>Starts the AdMob adapter; its first interstitial result calls <see cref="OnAdmobInitialized"/>. The ad networks come with ad mediation; until then it answers at once.</summary>
     protected virtual void StartAdmob() => OnAdmobInitialized();
