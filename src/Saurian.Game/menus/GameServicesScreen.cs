@@ -71,6 +71,9 @@ public class GameServicesScreen : Behaviour
             screen.lines.Add(caption);
             screen.AddScore(panel, y - 45, own, true);
         }
+        // the account page: a name and password to play the same account elsewhere
+        var account = UIFactory.CreateButton("Btn_Account", panel, new Vector2(300, 270), new Vector2(170, 52), "Account", Color.Hex("#2f4f6b"), 22);
+        account.onClick.AddListener(() => GameServicesAccountScreen.Show());
         return screen;
     }
 

@@ -68,8 +68,11 @@ public sealed class GameServicesGameTests : IDisposable
     /// <summary>Waits for the cloud copy's upload, which nobody waits for in the game.</summary>
     static void Settle(ServicesGame g)
     {
-        Task.WaitAll(WebRequests.Pending(), TimeSpan.FromSeconds(30));
-        g.StepUntil(() => MainThread.Instance!.Pending().Length == 0 && MainThread.Instance.pendingCount == 0, 20);
+        g.StepUntil(() =>
+        {
+            Task.WaitAll(WebRequests.Pending(), TimeSpan.FromSeconds(30));
+            return WebRequests.Pending().Length == 0 && MainThread.Instance!.Pending().Length == 0 && MainThread.Instance.pendingCount == 0;
+        }, 300);
     }
 
     [Fact]
@@ -206,5 +209,44 @@ public sealed class GameServicesGameTests : IDisposable
             g2.Dispose();
         }
         finally { Directory.Delete(other, true); }
+    }
+
+    [Fact]
+    public void The_account_page_keeps_a_name_and_password_and_repeated_wrong_guesses_are_refused_for_a_while()
+    {
+        var host = Own(new TestHost());
+        var g = Boot(host);
+        Settle(g);
+        var page = GameServicesAccountScreen.Show();
+        page.Type("Ridge Runner\tcorrect horse\n");
+        g.StepUntil(() => !page.busy);
+        Assert.StartsWith("Saved", page.said);
+        Assert.Equal(0, page.passwordLength);
+        Assert.Equal("Ridge Runner", GooglePlayGamesHandler.Instance!.playerName);
+
+        // too short is refused on the page, nothing sent
+        page.nameEntry = "";
+        page.field = 0;
+        page.Type("Ridge Runner\tshort");
+        page.SignIn();
+        Assert.Contains("8 or more", page.said);
+
+        for (int i = 0; i < 5; i++)
+        {
+            page.nameEntry = "";
+            page.field = 0;
+            page.Type($"Ridge Runner\twrong guess {i}");
+            page.SignIn();
+            g.StepUntil(() => !page.busy);
+        }
+        Assert.Equal("Too many tries, try again later", page.said);
+        page.nameEntry = "";
+        page.field = 0;
+        page.Type("Ridge Runner\tcorrect horse");
+        page.SignIn();
+        g.StepUntil(() => !page.busy);
+        Assert.Equal("Too many tries, try again later", page.said);
+        Assert.All(g.Log(), l => Assert.DoesNotContain("correct horse", l));
+        page.Close();
     }
 }
