@@ -248,7 +248,7 @@ public sealed class CrossPromotionTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_picture_that_does_not_decode_is_dropped_with_a_log_line()
+    public async Task A_stored_picture_that_does_not_decode_is_dropped_with_a_log_line()
     {
         var host = Own(new TestHost());
         var g = Menu(host.url);
@@ -262,7 +262,7 @@ public sealed class CrossPromotionTests : IDisposable
         }
         Assert.Contains(g.Log(), l => l.Contains("AD0_I.png dropped"));
         // a download that is not a picture is not kept
-        var r = WebDownloads.Picture("/config/CommonData", Path.Combine(data, "AD1.jpg")).GetAwaiter().GetResult();
+        var r = await WebDownloads.Picture("/config/CommonData", Path.Combine(data, "AD1.jpg"));
         Assert.False(r.ok);
         Assert.Contains("does not decode", r.error);
         Assert.False(File.Exists(Path.Combine(data, "AD1.jpg")));
