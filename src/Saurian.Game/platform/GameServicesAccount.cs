@@ -45,6 +45,8 @@ public sealed class GameServicesAccount
         {
             var text = new JsonObject { ["account"] = account, ["secret"] = secret, ["token"] = token, ["name"] = name }.ToJsonString();
             File.WriteAllText(tmp, text);
+            // the secret is for this user only
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(tmp, path, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

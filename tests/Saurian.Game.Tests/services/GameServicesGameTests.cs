@@ -124,6 +124,8 @@ public sealed class GameServicesGameTests : IDisposable
         Assert.Equal(GameDataText.ToText(new GameData()), Cloud(host, acc.token));
         Assert.Equal(GameDataText.ToText(new GameData()), GameDataText.ToText(OnDisk()));
         Assert.All(g.Log(), l => { Assert.DoesNotContain(acc.secret, l); Assert.DoesNotContain(acc.token, l); });
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(GameServicesAccount.PathIn(data)));
     }
 
     [Fact]
