@@ -16,7 +16,7 @@ public class GameServicesScreen : Behaviour
     /// <summary>The texts shown, top to bottom (tests read the screen through these).</summary>
     public readonly List<string> lines = new();
 
-    static readonly Color Panel = new(0.09f, 0.1f, 0.13f, 0.97f), Shade = new(0f, 0f, 0f, 0.6f), Gold = Color.Hex("#f2c14e"),
+    static readonly Color Panel = new(0.09f, 0.1f, 0.13f, 1f), Shade = new(0f, 0f, 0f, 0.6f), Gold = Color.Hex("#f2c14e"),
         Row = new(1f, 1f, 1f, 0.06f), Mine = new(0.95f, 0.76f, 0.3f, 0.18f), LockedGrey = new(0.4f, 0.42f, 0.46f, 1f);
 
     public override void OnDestroy()
@@ -90,7 +90,7 @@ public class GameServicesScreen : Behaviour
     public static GameServicesScreen ShowAchievements(IReadOnlyList<AchievementRow> rows)
     {
         var (screen, panel) = Open("Achievements", GameServicesCatalog.Text(GameServicesCatalog.AchievementsTitle));
-        float y = 185;
+        float y = 168;
         foreach (var r in rows)
         {
             var a = r.achievement;
@@ -110,7 +110,7 @@ public class GameServicesScreen : Behaviour
             float f = (float)Math.Clamp(r.progress / 100.0, 0, 1);
             if (f > 0) UIFactory.CreateImage("Fill", bg, new Vector2(205 + 75 * f, -16), new Vector2(150 * f, 10), Gold);
             screen.lines.Add($"{name}: {desc} [{state}] {r.progress.ToString("0", CultureInfo.InvariantCulture)}%");
-            y -= 88;
+            y -= 84;
         }
         return screen;
     }
