@@ -26,6 +26,7 @@ public static class ServiceEndpoints
     public const string PushMessages = "/push/messages";
     public const string StoreDetails = "/store/details";
     public const string StoreSearch = "/store/search";
+    public const string Pictures = "/pictures/{**path}";
     public const string Stats = "/stats";
     public const string Status = "/";
 
@@ -46,7 +47,18 @@ public static class ServiceEndpoints
         new("GET", PushMessages + "?after=ID", "push messages newer than ID: [{\"id\", \"title\", \"body\"}]"),
         new("POST", PushMessages, "adds a push message {\"title\", \"body\"} (from this machine only)"),
         new("GET", StoreDetails + "?id=PKG, " + StoreSearch + "?q=pub:NAME", "web form of the game's store links"),
-        new("GET", Stats, "{\"installs\": {game: n}, \"events\": {service: {event: n}}}"),
+        new("POST", GameServicesEndpoints.Guest, "a new guest account for one installation: {\"account\", \"name\", \"secret\", \"token\"} (the game keeps the secret)"),
+        new("POST", GameServicesEndpoints.SignIn, "{\"account\", \"secret\"} or {\"name\", \"password\"}: {\"account\", \"name\", \"token\"} (+ \"secret\" for a new machine); 429 after repeated wrong guesses"),
+        new("POST", GameServicesEndpoints.Credentials, "sets the bearer's {\"name\", \"password\"} for signing in elsewhere"),
+        new("POST", GameServicesEndpoints.SignOut, "ends the bearer token"),
+        new("GET", GameServicesEndpoints.Board, "top scores [{\"rank\", \"name\", \"score\"}] and, with a bearer token, the player's own \"me\""),
+        new("POST", GameServicesEndpoints.BoardScores, "the bearer's score {\"score\"}; the best one is kept"),
+        new("GET", GameServicesEndpoints.Achievements, "the bearer's achievements [{\"id\", \"unlocked\", \"progress\", \"steps\", \"totalSteps\"}]"),
+        new("POST", GameServicesEndpoints.AchievementProgress + ", " + GameServicesEndpoints.AchievementIncrement, "{\"progress\": 0-100} or {\"steps\": n} for the bearer"),
+        new("GET", GameServicesEndpoints.Saved, "the bearer's saved game GameName (its bytes; empty when there is none)"),
+        new("POST", GameServicesEndpoints.Saved, "replaces the bearer's saved game with {\"data\"} (ASCII text)"),
+        new("GET", "/pictures/menu-ad.png, /pictures/icons/NAME_I.png, NAME_L.jpg, NAME.jpg", "cross-promotion pictures drawn by the host (PNG): the own ad, and each title's icon, landscape and portrait card"),
+        new("GET", Stats, "{\"installs\": {game: n}, \"events\": {service: {event: n}}, \"leaderboards\": {board: [{\"name\", \"score\"}]}}"),
         new("GET", Status, "a page summarising what the host holds"),
     };
 
@@ -166,6 +178,14 @@ public static class ServiceEndpoints
         app.MapGet(StoreDetails, (HttpRequest req) => StorePage("Game page", req.Query["id"].ToString()));
         app.MapGet(StoreSearch, (HttpRequest req) => StorePage("Games by", req.Query["q"].ToString()));
 
+        GameServicesEndpoints.Map(app, state);
+
+        app.MapGet(Pictures, (string path) =>
+        {
+            var png = PromotionPictures.Find(path);
+            return png == null ? Results.NotFound() : Results.Bytes(png, "image/png");
+        });
+
         app.MapGet(Stats, () => Results.Text(StatsJson(state), "application/json", Encoding.UTF8));
 
         app.MapGet(Status, () => Results.Text(StatusPage.Render(state), "text/html", Encoding.UTF8));
@@ -180,6 +200,7 @@ public static class ServiceEndpoints
             ["installs"] = new JsonObject(state.store.Installs().Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)kv.Value))),
             ["events"] = new JsonObject(state.store.EventCounts().Select(kv => KeyValuePair.Create(kv.Key,
                 (JsonNode?)new JsonObject(kv.Value.Select(e => KeyValuePair.Create(e.Key, (JsonNode?)e.Value)))))),
+            ["leaderboards"] = GameServicesEndpoints.LeaderboardsJson(state),
         };
         return o.ToJsonString();
     }
@@ -195,9 +216,9 @@ public static class ServiceEndpoints
     static bool IsName(string? s)
         => !string.IsNullOrEmpty(s) && s.Length <= MaxName && s.All(c => !char.IsControl(c) && c is not ('<' or '>' or '"' or '&'));
 
-    static string? Str(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+    internal static string? Str(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 
-    static async Task<JsonObject?> ReadObject(HttpRequest req)
+    internal static async Task<JsonObject?> ReadObject(HttpRequest req)
     {
         try
         {

@@ -7,9 +7,11 @@ internal sealed class ServicesState : IDisposable
     public readonly ServicesStore store;
     public readonly ConfigDocuments documents;
     public readonly HostSettings settings;
+    public readonly GameServicesStore games;
 
-    ServicesState(string dir, ServicesStore store, ConfigDocuments documents, HostSettings settings)
+    ServicesState(string dir, ServicesStore store, ConfigDocuments documents, HostSettings settings, GameServicesStore games)
     {
+        this.games = games;
         dataDirectory = dir;
         this.store = store;
         this.documents = documents;
@@ -21,8 +23,13 @@ internal sealed class ServicesState : IDisposable
         var settings = HostSettings.LoadOrCreate(Path.Combine(dir, HostSettings.FileName), promoOverride);
         var documents = ConfigDocuments.Open(dir);
         var store = new ServicesStore(Path.Combine(dir, ServicesStore.FileName));
-        return new ServicesState(dir, store, documents, settings);
+        var games = new GameServicesStore(Path.Combine(dir, ServicesStore.FileName));
+        return new ServicesState(dir, store, documents, settings, games);
     }
 
-    public void Dispose() => store.Dispose();
+    public void Dispose()
+    {
+        games.Dispose();
+        store.Dispose();
+    }
 }

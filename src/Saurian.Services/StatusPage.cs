@@ -41,7 +41,18 @@ internal static class StatusPage
         foreach (var s in services) sb.Append("<th>").Append(counts.TryGetValue(s, out var d) ? d.Values.Sum() : 0).Append("</th>");
         sb.Append("</tr></table>");
 
+        sb.Append("<h2>Leaderboards</h2>");
+        foreach (var board in GameServicesCatalog.Leaderboards)
+        {
+            var top = state.games.Top(board, GameServicesEndpoints.TopCount);
+            sb.Append("<h3>").Append(E(board)).Append("</h3><table><tr><th>Rank</th><th>Player</th><th>Score</th></tr>");
+            if (top.Count == 0) sb.Append("<tr><td colspan=\"3\">no scores yet</td></tr>");
+            foreach (var e in top) sb.Append("<tr><td>").Append(e.rank).Append("</td><td>").Append(E(e.name)).Append("</td><td>").Append(e.score).Append("</td></tr>");
+            sb.Append("</table>");
+        }
+
         sb.Append("<h2>Players and messages</h2><table>");
+        sb.Append("<tr><td>Game accounts</td><td>").Append(state.games.PlayerCount()).Append("</td></tr>");
         sb.Append("<tr><td>Signed-in social accounts</td><td>").Append(state.store.SignedInCount()).Append("</td></tr>");
         sb.Append("<tr><td>Push messages</td><td>").Append(state.store.PushMessageCount()).Append("</td></tr></table>");
 

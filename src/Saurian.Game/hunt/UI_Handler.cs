@@ -176,6 +176,7 @@ public class UI_Handler : Behaviour
     {
         int i = mi_UnlockedLevels switch { 3 => 0, 6 => 1, 9 => 2, 12 => 3, _ => -1 };
         if (i >= 0) PluginManager.Instance?.UnlockAchievment(AchievementIds[i]);
+        if (MyGamePrefs.Count_HeadShot > 0) PluginManager.Instance?.IncrementAchievement(GameServicesCatalog.HeadShotsAchievement, MyGamePrefs.Count_HeadShot);
     }
 
     static void Show(Text t, int v) { if (t != null) t.text = v.ToString(); }

@@ -123,6 +123,8 @@ public static class ObserverTextKeys
             keys.Add(Hint(n));
         foreach (var row in SpeciesTable.Rows)
             keys.Add(SpeciesName(row.Prefix));
+        // the game-services screens and achievements keep their keys with their catalogue
+        keys.AddRange(GameServicesCatalog.TextKeys());
         return keys.ToArray();
     }
 }

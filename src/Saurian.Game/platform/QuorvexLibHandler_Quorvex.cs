@@ -201,6 +201,49 @@ public class QuorvexLibHandler_Quorvex : Behaviour
         return url == null ? null : url + u.Query;
     }
 
+    /// <summary>Where installed applications are looked for; null means the desktop's usual application folders.</summary>
+    // where installed applications are looked for: a host or test setting, per thread like the link opener
+    [ThreadStatic] public static IReadOnlyList<string>? applicationFolders;
+
+    /// <summary>The desktop's application folders: the per-user and shared launcher folders of each system.</summary>
+    public static IEnumerable<string> DesktopApplicationFolders()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows())
+        {
+            yield return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Microsoft", "Windows", "Start Menu", "Programs");
+            yield return Environment.GetFolderPath(Environment.SpecialFolder.CommonPrograms);
+            yield break;
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            yield return "/Applications";
+            yield return Path.Combine(home, "Applications");
+            yield break;
+        }
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        yield return Path.Combine(string.IsNullOrEmpty(dataHome) ? Path.Combine(home, ".local", "share") : dataHome, "applications");
+        var dirs = Environment.GetEnvironmentVariable("XDG_DATA_DIRS");
+        foreach (var d in (string.IsNullOrEmpty(dirs) ? "/usr/local/share:/usr/share" : dirs).Split(':', StringSplitOptions.RemoveEmptyEntries))
+            yield return Path.Combine(d, "applications");
+    }
+
+    /// <summary>Whether an application with this identifier is installed: a launcher or bundle named after it in an application folder.</summary>
+    public bool IsGameAlreadyInstalled(string packageName)
+    {
+        if (!PromoFiles.IsPlainName(packageName)) return false;
+        foreach (var folder in applicationFolders ?? DesktopApplicationFolders().ToList())
+        {
+            if (string.IsNullOrEmpty(folder)) continue;
+            foreach (var name in new[] { packageName + ".desktop", packageName + ".app", packageName + ".lnk", packageName })
+            {
+                var p = PromoFiles.PathIn(folder, name);
+                if (p != null && (File.Exists(p) || Directory.Exists(p))) return true;
+            }
+        }
+        return false;
+    }
+
     // --- the desktop's own pages -------------------------------------------------------------
 
     static readonly Color Panel = new(0.09f, 0.1f, 0.13f, 1f), Shade = new(0f, 0f, 0f, 0.55f), Gold = Color.Hex("#f2c14e");

@@ -41,6 +41,10 @@ public static class WebRequests
     public static Task<WebResult> GetText(string url, float timeoutSeconds, int maxBytes = MaxBytes)
         => Track(Send(HttpMethod.Get, url, null, null, timeoutSeconds, maxBytes));
 
+    /// <summary>A GET that carries a bearer token (an account's own data).</summary>
+    public static Task<WebResult> GetTextWithToken(string url, float timeoutSeconds, string bearer, int maxBytes = MaxBytes)
+        => Track(Send(HttpMethod.Get, url, null, bearer, timeoutSeconds, maxBytes));
+
     public static Task<WebResult> PostJson(string url, string json, float timeoutSeconds, string? bearer = null)
         => Track(Send(HttpMethod.Post, url, json, bearer, timeoutSeconds, MaxBytes));
 

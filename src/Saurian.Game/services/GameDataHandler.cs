@@ -18,6 +18,13 @@ public class GameDataHandler : Behaviour
     /// <summary>Name of the saved game that holds the cloud copy.</summary>
     public const string SavedGameName = "GameName";
 
+    /// <summary>
+    /// The file was made in this run for a new installation. Until the record changes it holds nothing
+    /// of the player's, so the cloud step treats it as no local record: a new machine signed in to an
+    /// account gets the account's record instead of overwriting it with a default one.
+    /// </summary>
+    public bool createdThisRun { get; private set; }
+
     /// <summary>How many times the record was written to disk in this run (diagnostics and tests).</summary>
     public int writeCount { get; private set; }
 
@@ -59,6 +66,7 @@ public class GameDataHandler : Behaviour
         if (string.IsNullOrEmpty(text))
         {
             InitGameData();
+            createdThisRun = true;
             SetLocalData(GameConstants_Quorvex.LocalGameDataPath, GameData);
             return;
         }
@@ -144,6 +152,7 @@ public class GameDataHandler : Behaviour
         var cloud = cloudData != null && cloudData.Length > 0 ? GameDataText.FromText(Encoding.ASCII.GetString(cloudData), Debug.LogWarning) : null;
         string local = getLocalGameData(GameConstants_Quorvex.LocalGameDataPath);
         var fromLocal = string.IsNullOrEmpty(local) ? null : GameDataText.FromText(local, Debug.LogWarning);
+        if (fromLocal != null && createdThisRun && GameDataText.ToText(fromLocal) == GameDataText.ToText(new GameData())) fromLocal = null;
         if (fromLocal == null && cloud == null)
         {
             InitGameData();

@@ -187,8 +187,13 @@ public class PluginManager : Behaviour
         }
     }
 
-    /// <summary>Prepares the own menu ad; the ad handler calls <see cref="OnQuorvexAdLoaded"/>. The own ad comes with cross-promotion; until then it is ready at once.</summary>
-    protected virtual void StartQuorvexMenuAd() => OnQuorvexAdLoaded();
+    /// <summary>Prepares the own menu ad; the ad handler calls <see cref="OnQuorvexAdLoaded"/> (at once without one).</summary>
+    protected virtual void StartQuorvexMenuAd()
+    {
+        var ad = QuorvexAdHandler_Quorvex.Instance;
+        if (ad is not null && ad) ad.Initialize(OnQuorvexAdLoaded);
+        else OnQuorvexAdLoaded();
+    }
 
     /// <summary>Starts the AdMob adapter; its first interstitial result calls <see cref="OnAdmobInitialized"/>. The ad networks come with ad mediation; until then it answers at once.</summary>
     protected virtual void StartAdmob() => OnAdmobInitialized();
@@ -211,6 +216,8 @@ public class PluginManager : Behaviour
         var fb = FacebookHandler_Quorvex.Instance;
         if (fb != null) MainThread.Call(fb.Initialize);
         TrackInstallsHandler.Instance?.Initialize();
+        // the cloud copy of the save record is settled once the host is known to answer
+        GameServices?.Initialize(GooglePlayGamesHandler.SignInType.CLOUD_DATA);
         // the own menu ad went first; interstitials from AdMob still need their network
         var b = ServerData?.BaseData;
         if (!isAdmobStarted && b?.MenuAds?.Count > 0 && b.MenuAds[0] == ADS.QUORVEX && b.InterstitialAds != null && b.InterstitialAds.Contains(ADS.ADMOB))
@@ -247,14 +254,36 @@ public class PluginManager : Behaviour
 
     // --- facade: game services (they come with the save record and its cloud copy) ----------
 
-    public virtual void ShowAcheivments() { }
-    public virtual void ShowLeaderboard() { }
-    public virtual void UnlockAchievment(string id) { }
-    public virtual void PushScoreToLeaderboard(string id, long score) { }
-    public virtual void GoogleSignIn() { }
-    public virtual void GoogleSignInOnStart() { }
-    public virtual void OnSignIn(bool isSignIn) { }
-    public virtual void OnSignOut(bool isSignIn) { }
+    static GooglePlayGamesHandler? GameServices => GooglePlayGamesHandler.Instance is { } g && g ? g : null;
+
+    public virtual void ShowAcheivments()
+    {
+        if (GameServices is { } g) g.SignIn(GooglePlayGamesHandler.SignInType.ACHEIVMENTS);
+        else ShowToast("Internet Not Available");
+    }
+
+    public virtual void ShowLeaderboard()
+    {
+        if (GameServices is { } g) g.SignIn(GooglePlayGamesHandler.SignInType.LEADERBOARD);
+        else ShowToast("Internet Not Available");
+    }
+
+    public virtual void UnlockAchievment(string id) => GameServices?.ReportProgress(id, 100);
+    public virtual void IncrementAchievement(string id, int steps) => GameServices?.IncrementAchievement(id, steps);
+    public virtual void PushScoreToLeaderboard(string id, long score) => GameServices?.ReportScore(id, score);
+
+    public virtual void GoogleSignIn()
+    {
+        var g = GameServices;
+        if (g == null) return;
+        if (g.isSignIn) g.Logout();
+        else g.SignIn(GooglePlayGamesHandler.SignInType.NONE);
+    }
+
+    public virtual void GoogleSignInOnStart() => GameServices?.SignIn(GooglePlayGamesHandler.SignInType.NONE);
+    public bool isGameServicesSignedIn;
+    public virtual void OnSignIn(bool isSignIn) => isGameServicesSignedIn = isSignIn;
+    public virtual void OnSignOut(bool isSignIn) => isGameServicesSignedIn = isSignIn;
 
     public void FacebookLogin(int signInType) => FacebookHandler_Quorvex.Instance?.Login(signInType);
 

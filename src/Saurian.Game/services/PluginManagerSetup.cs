@@ -23,6 +23,10 @@ public static class PluginManagerSetup
         go.AddComponent<GameAnalytics_Handler_Quorvex>();
         go.AddComponent<TwitterHandler>();
         go.AddComponent<OneSignalHandler_Quorvex>();
+        go.AddComponent<GooglePlayGamesHandler>();
+        go.AddComponent<QuorvexAdHandler_Quorvex>();
+        go.AddComponent<MenuAdHandler_Quorvex>();
+        GooglePlayGamesHandler.LoadGameScene = () => MenuAdHandler_Quorvex.Instance?.LoadGameScene();
         var pm = go.AddComponent<PluginManager>();
         pm.CommonDataURL = ServicesAddress.Url("/config/CommonData");
         pm.BaseDataURL = ServicesAddress.Url("/config/BaseData");

@@ -14,6 +14,7 @@ public class RuntimeStaticsTests
         "Saurian.Game.Localisation.LanguageTable.<BuiltInEnglish>k__BackingField",
         // which services host the game talks to and how links open: chosen by the host at launch
         "Saurian.Game.ServicesAddress.baseUri", "Saurian.Game.QuorvexLibHandler_Quorvex.linkOpener",
+        "Saurian.Game.QuorvexLibHandler_Quorvex.applicationFolders",
     };
 
     public static IEnumerable<object[]> MutableStatics() =>

@@ -59,6 +59,16 @@ public sealed class AutoplayThroughMenusTests : IDisposable
             Assert.Equal(2, (int)stats["events"]![service]!["Game_Page"]!);
             Assert.Equal(1, (int)stats["events"]![service]!["Level_Completed"]!);
         }
+
+        // the result screen's score reached the host's leaderboard under this installation's player
+        var name = GooglePlayGamesHandler.Instance!.playerName;
+        var board = stats["leaderboards"]![UI_Handler.LeaderboardId]!.AsArray();
+        Assert.Equal(name, (string)board.Single()!["name"]!);
+        long score = (long)board.Single()!["score"]!;
+        g.pm.ShowLeaderboard();
+        g.StepUntil(() => GameServicesScreen.Current != null, 30);
+        Assert.Contains($"#1 {name} {score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)}", GameServicesScreen.Current!.lines);
+        GameServicesScreen.Current = null;
     }
 
     [Theory]

@@ -39,6 +39,15 @@ public sealed class ServicesGame : IDisposable
         TwitterHandler.Instance = null;
         TwitterHandler.OnAuthenticationFinished = null;
         OneSignalHandler_Quorvex.Instance = null;
+        GooglePlayGamesHandler.Instance = null;
+        GooglePlayGamesHandler.LoadGameScene = null;
+        GameServicesScreen.Current = null;
+        QuorvexAdHandler_Quorvex.Instance = null;
+        MenuAdHandler_Quorvex.Instance = null;
+        SliderMenuAdHandler.Instance = null;
+        SliderView_Quorvex.Instance = null;
+        DownloadMiniGamesTask.count = 0;
+        QuorvexLibHandler_Quorvex.applicationFolders = Array.Empty<string>();
         PluginManager.ratedRecord = null;
         Sound_Manager._instance = null;
         SoundManager.myScript = null;
@@ -107,6 +116,12 @@ public sealed class TestHost : IDisposable
     {
         using var http = new HttpClient { BaseAddress = host.baseAddress };
         return http.GetStringAsync(path).GetAwaiter().GetResult();
+    }
+
+    public byte[] GetBytes(string path)
+    {
+        using var http = new HttpClient { BaseAddress = host.baseAddress };
+        return http.GetByteArrayAsync(path).GetAwaiter().GetResult();
     }
 
     public void Post(string path, string json)

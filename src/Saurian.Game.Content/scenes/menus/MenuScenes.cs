@@ -78,6 +78,8 @@ public static partial class MenuScenes
         handlerGo.AddComponent<menu_Btns>();
         handlerGo.AddComponent<LevelSel_Handler>();
         handlerGo.SetActive(true);
+        // cross-promotion: the promoted-game icon and its slider build their own interface
+        new GameObject("SliderMenuAdHandler").AddComponent<SliderMenuAdHandler>();
     }
 
     /// <summary>The language loader, the menu label table and the observer texts of a scene.</summary>
