@@ -26,6 +26,7 @@ public static class ServiceEndpoints
     public const string PushMessages = "/push/messages";
     public const string StoreDetails = "/store/details";
     public const string StoreSearch = "/store/search";
+    public const string Ads = "/ads/{network}/{kind}";
     public const string Stats = "/stats";
     public const string Status = "/";
 
@@ -46,7 +47,8 @@ public static class ServiceEndpoints
         new("GET", PushMessages + "?after=ID", "push messages newer than ID: [{\"id\", \"title\", \"body\"}]"),
         new("POST", PushMessages, "adds a push message {\"title\", \"body\"} (from this machine only)"),
         new("GET", StoreDetails + "?id=PKG, " + StoreSearch + "?q=pub:NAME", "web form of the game's store links"),
-        new("GET", Stats, "{\"installs\": {game: n}, \"events\": {service: {event: n}}}"),
+        new("GET", "/ads/{unity,admob,vungle,ironsource,facebook,applovin}/{interstitial,rewarded}", "one ad request to that network, answered by its row of ads.json: {\"filled\", \"creative\"?}, or an error"),
+        new("GET", Stats, "{\"installs\": {game: n}, \"events\": {service: {event: n}}, \"ads\": {network: {requests, fills}, recent: [...]}}"),
         new("GET", Status, "a page summarising what the host holds"),
     };
 
@@ -166,6 +168,29 @@ public static class ServiceEndpoints
         app.MapGet(StoreDetails, (HttpRequest req) => StorePage("Game page", req.Query["id"].ToString()));
         app.MapGet(StoreSearch, (HttpRequest req) => StorePage("Games by", req.Query["q"].ToString()));
 
+        app.MapGet(Ads, async (string network, string kind, CancellationToken cancel) =>
+        {
+            network = network.ToLowerInvariant();
+            if (!AdNetworks.Names.Contains(network) || !AdNetworks.Kinds.Contains(kind)) return Results.NotFound();
+            var rule = state.ads.RuleOf(network, out var problem);
+            if (rule == null)
+            {
+                log.LogWarning("Ad settings unusable: {Problem}", problem);
+                state.ads.NoteError(network, kind);
+                return Results.Problem("The ad settings are unusable", statusCode: 500);
+            }
+            if (rule.delayMs > 0) await Task.Delay(rule.delayMs, cancel);
+            if (rule.error)
+            {
+                state.ads.NoteError(network, kind);
+                return Results.Problem("The ad network failed", statusCode: 503);
+            }
+            var creative = state.ads.Decide(network, kind, rule);
+            var o = new JsonObject { ["filled"] = creative != null, ["network"] = network, ["kind"] = kind };
+            if (creative != null) o["creative"] = AdNetworks.ToJson(creative);
+            return Results.Text(o.ToJsonString(), "application/json", Encoding.UTF8);
+        });
+
         app.MapGet(Stats, () => Results.Text(StatsJson(state), "application/json", Encoding.UTF8));
 
         app.MapGet(Status, () => Results.Text(StatusPage.Render(state), "text/html", Encoding.UTF8));
@@ -180,6 +205,7 @@ public static class ServiceEndpoints
             ["installs"] = new JsonObject(state.store.Installs().Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)kv.Value))),
             ["events"] = new JsonObject(state.store.EventCounts().Select(kv => KeyValuePair.Create(kv.Key,
                 (JsonNode?)new JsonObject(kv.Value.Select(e => KeyValuePair.Create(e.Key, (JsonNode?)e.Value)))))),
+            ["ads"] = state.ads.Stats(),
         };
         return o.ToJsonString();
     }

@@ -7,9 +7,11 @@ internal sealed class ServicesState : IDisposable
     public readonly ServicesStore store;
     public readonly ConfigDocuments documents;
     public readonly HostSettings settings;
+    public readonly AdNetworks ads;
 
-    ServicesState(string dir, ServicesStore store, ConfigDocuments documents, HostSettings settings)
+    ServicesState(string dir, ServicesStore store, ConfigDocuments documents, HostSettings settings, AdNetworks ads)
     {
+        this.ads = ads;
         dataDirectory = dir;
         this.store = store;
         this.documents = documents;
@@ -20,8 +22,9 @@ internal sealed class ServicesState : IDisposable
     {
         var settings = HostSettings.LoadOrCreate(Path.Combine(dir, HostSettings.FileName), promoOverride);
         var documents = ConfigDocuments.Open(dir);
+        var ads = AdNetworks.Open(dir);
         var store = new ServicesStore(Path.Combine(dir, ServicesStore.FileName));
-        return new ServicesState(dir, store, documents, settings);
+        return new ServicesState(dir, store, documents, settings, ads);
     }
 
     public void Dispose() => store.Dispose();
