@@ -23,6 +23,14 @@ public static class PluginManagerSetup
         go.AddComponent<GameAnalytics_Handler_Quorvex>();
         go.AddComponent<TwitterHandler>();
         go.AddComponent<OneSignalHandler_Quorvex>();
+        go.AddComponent<UnityAdsHandler_Quorvex>();
+        go.AddComponent<AdmobHandler_Quorvex>();
+        go.AddComponent<VungleAdHandler_Quorvex>();
+        go.AddComponent<IronSourceHandler>();
+        go.AddComponent<FacebookAdsHandler>();
+        go.AddComponent<AppLovinAdsHandler>();
+        go.AddComponent<AdPresenter>();
+        go.AddComponent<BridgeManager_Quorvex>();
         var pm = go.AddComponent<PluginManager>();
         pm.CommonDataURL = ServicesAddress.Url("/config/CommonData");
         pm.BaseDataURL = ServicesAddress.Url("/config/BaseData");
