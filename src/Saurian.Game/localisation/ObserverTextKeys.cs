@@ -63,6 +63,7 @@ public static class ObserverTextKeys
     public const string SharePopText = "Pop_ShareText";
     public const string Share = "Btn_Share";
     public const string CompletePopText = "Pop_CompText";
+    public const string RateThanks = "Pop_RateThanks";
 
     public const string Loading = "Loading";
     public const string Level = "Lbl_Level";

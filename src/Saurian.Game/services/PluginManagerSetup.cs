@@ -49,6 +49,7 @@ public static class PluginManagerSetup
             if (ga is not null && ga) ga.TrackCustomEvent(e);
             else Debug.Log("analytics design event " + e);
         };
+        PluginManager.isScopeRaised = () => PlayAreaManager._instance is { } pa && pa && pa.Is_ScopeActive;
         pm.NextScene = nextScene;
         pm.FirstGameScene = firstGameScene;
         return pm;
