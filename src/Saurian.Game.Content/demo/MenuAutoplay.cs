@@ -145,6 +145,7 @@ public class MenuAutoplay : Behaviour
             return;
         }
         if (UI_Handler.IsPanelOn(ui.Canvas_Life)) { Press("no extra life", () => ui.OnBtn_Click("Close")); return; }
+        if (UI_Handler.IsPanelOn(ui.Canvas_LC) && Offers()) return;
         if (UI_Handler.IsPanelOn(ui.Canvas_LC))
         {
             Press("next level", () =>
@@ -152,7 +153,9 @@ public class MenuAutoplay : Behaviour
                 advance = true;
                 ui.Btn_NextLevClick();
                 // a pop-up in between: carry on to the level list as its close button does
-                if (LoadingManager.SceneName != BootScenes.Menu) ui.rateclosingFun();
+                var pops = PopsManager.inst;
+                bool popUp = pops != null && (Active(pops.RatePop) || Active(pops.SharePop));
+                if (LoadingManager.SceneName != BootScenes.Menu && !popUp) ui.rateclosingFun();
             });
             return;
         }
@@ -160,4 +163,52 @@ public class MenuAutoplay : Behaviour
     }
 
     bool resultSeen;
+
+    /// <summary>
+    /// The level-complete pop-ups, every offer taken: the coin video watched to its end, the gift rifle
+    /// taken, five stars given, the share pop-up closed. True while one of them still has a turn.
+    /// </summary>
+    bool Offers()
+    {
+        var ad = AdPresenter.Instance;
+        if (ad != null && ad.isShowing)
+        {
+            // a video plays to its end; an interstitial closes as soon as it may
+            if (!ad.isRewarded && ad.canClose) Press("close the ad", ad.Close);
+            return true;
+        }
+        var pops = PopsManager.inst;
+        if (pops == null) return false;
+        if (Active(pops.rewardPop))
+        {
+            var pm = PluginManager.Instance;
+            if (pm != null && pm.IsRewardedVideoReady()) Press("watch the coin video", pops.watchvid);
+            else
+            {
+                // the toast says why there is no video; the offer is declined after it
+                if (pm != null && !videoAsked) { videoAsked = true; Press("watch the coin video (none ready)", pops.watchvid); }
+                else Press("no thanks", pops.nothanks);
+            }
+            return true;
+        }
+        videoAsked = false;
+        if (Active(pops.unlockallpopz)) { Press("take the gift rifle", pops.Unlockedgunpop); return true; }
+        if (Active(pops.RatePop))
+        {
+            var stars = RatePopUp_Quorvex.Instance;
+            if (stars != null && stars.selectedStars < 5) { Press("five stars", () => stars.Choose(4)); return true; }
+            Press("rate and close", () =>
+            {
+                pops.Rate_Btn();
+                pops.RateClose();
+            });
+            return true;
+        }
+        if (Active(pops.SharePop)) { Press("close the share pop-up", pops.ShareClose); return true; }
+        return false;
+    }
+
+    static bool Active(GameObject g) => g != null && g.activeInHierarchy;
+
+    bool videoAsked;
 }
