@@ -65,6 +65,14 @@ public static class ObserverTextKeys
     public const string CompletePopText = "Pop_CompText";
     public const string RateThanks = "Pop_RateThanks";
 
+    // The full-screen ad.
+    public const string AdSponsored = "Ad_Sponsored";
+    public const string AdRewardIn = "Ad_RewardIn";
+    public const string AdClose = "Ad_Close";
+    public const string AdConfirmTitle = "Ad_ConfirmTitle";
+    public const string AdConfirmText = "Ad_ConfirmText";
+    public const string AdKeepWatching = "Ad_KeepWatching";
+
     public const string Loading = "Loading";
     public const string Level = "Lbl_Level";
     public const string ObjectiveKill = "Obj_Kill";

@@ -14,8 +14,8 @@ public class AdPresenter : Behaviour
 
     public float interstitialCloseAfter = 3f;
 
-    public const string KeySponsored = "Ad_Sponsored", KeyRewardIn = "Ad_RewardIn", KeyClose = "Ad_Close",
-        KeyConfirmTitle = "Ad_ConfirmTitle", KeyConfirmText = "Ad_ConfirmText", KeyKeepWatching = "Ad_KeepWatching";
+    const string KeySponsored = Localisation.ObserverTextKeys.AdSponsored, KeyRewardIn = Localisation.ObserverTextKeys.AdRewardIn, KeyClose = Localisation.ObserverTextKeys.AdClose,
+        KeyConfirmTitle = Localisation.ObserverTextKeys.AdConfirmTitle, KeyConfirmText = Localisation.ObserverTextKeys.AdConfirmText, KeyKeepWatching = Localisation.ObserverTextKeys.AdKeepWatching;
 
     Canvas canvas;
     Image card, stripe, art, progressFill;

@@ -26,7 +26,7 @@ public class AdmobHandler_Quorvex : AdNetworkAdapter
             isStartingUp = false;
             var pm = Manager;
             if (pm == null) return;
-            if (loaded && (pm.LoadedAd == ADS.NONE || pm.LoadedAd == ADS.NEWREQUEST)) { pm.LoadedAd = ADS.ADMOB; pm.lastShown = 0f; }
+            if (loaded && (pm.LoadedAd == ADS.NONE || pm.LoadedAd == ADS.NEWREQUEST)) pm.LoadedAd = ADS.ADMOB;
             pm.OnAdmobInitialized();
         });
     }

@@ -24,11 +24,11 @@ public static class HuntPops
     }
 
     /// <summary>A modal pop-up: a shade that takes the clicks and a card with its title.</summary>
-    static (GameObject root, Transform card) Modal(Transform canvas, string name, Vector2 size, string title, string titleKey, UiArt.Icon icon)
+    static (GameObject root, Transform card) Modal(Transform canvas, string name, Vector2 size, string title, string titleKey, UiArt.Icon icon, bool shade = true, Vector2 at = default)
     {
         var root = UIFactory.CreateStretched(name, canvas);
-        UIFactory.CreateImage("Shade", root, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f)).rectTransform.StretchToParent();
-        var card = UIFactory.CreateImage("Card", root, Vector2.Zero, size, Card, UiArt.RoundedRect(18));
+        if (shade) UIFactory.CreateImage("Shade", root, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f)).rectTransform.StretchToParent();
+        var card = UIFactory.CreateImage("Card", root, at, size, Card, UiArt.RoundedRect(18));
         var badge = UIFactory.CreateImage("Badge", card.transform, new Vector2(0f, size.Y / 2f), new Vector2(96f, 96f), Gold, UiArt.Circle(96));
         UIFactory.CreateImage("Icon", badge.transform, Vector2.Zero, new Vector2(60f, 60f), new Color(0.12f, 0.1f, 0.05f), UiArt.IconSprite(icon)).raycastTarget = false;
         Label(card.transform, "Title", new Vector2(0f, size.Y / 2f - 80f), new Vector2(size.X - 40f, 56f), title, 40, Gold, titleKey, true);
@@ -54,12 +54,13 @@ public static class HuntPops
         fx.gameObject.SetActive(false);
         pops.Effectz = fx.gameObject;
 
-        var (reward, rc) = Modal(c, "rewardPop", new Vector2(620f, 380f), "Bonus Coins", ObserverTextKeys.RewardPopTitle, UiArt.Icon.Coin);
-        Label(rc, "Text", new Vector2(0f, 20f), new Vector2(560f, 90f), "Watch a video and get 1000 coins!", 28, Color.white, ObserverTextKeys.RewardPopText);
-        UIFactory.CreateImage("Coin", rc, new Vector2(-60f, -50f), new Vector2(44f, 44f), Gold, UiArt.IconSprite(UiArt.Icon.Coin)).raycastTarget = false;
-        Label(rc, "Amount", new Vector2(30f, -50f), new Vector2(160f, 50f), "+1000", 36, Gold, null);
-        Btn(rc, "Btn_NoThanks", new Vector2(-140f, -135f), "NO THANKS", ObserverTextKeys.NoThanks, Grey, pops.nothanks);
-        Btn(rc, "Btn_Watch", new Vector2(140f, -135f), "WATCH", ObserverTextKeys.Watch, Orange, pops.watchvid);
+        // the coin offer stands beside the result card and leaves its buttons free
+        var (reward, rc) = Modal(c, "rewardPop", new Vector2(290f, 440f), "Bonus Coins", ObserverTextKeys.RewardPopTitle, UiArt.Icon.Coin, shade: false, at: new Vector2(480f, 0f));
+        Label(rc, "Text", new Vector2(0f, 50f), new Vector2(260f, 120f), "Watch a video and get 1000 coins!", 24, Color.white, ObserverTextKeys.RewardPopText);
+        UIFactory.CreateImage("Coin", rc, new Vector2(-50f, -40f), new Vector2(40f, 40f), Gold, UiArt.IconSprite(UiArt.Icon.Coin)).raycastTarget = false;
+        Label(rc, "Amount", new Vector2(30f, -40f), new Vector2(140f, 50f), "+1000", 32, Gold, null);
+        Btn(rc, "Btn_Watch", new Vector2(0f, -115f), "WATCH", ObserverTextKeys.Watch, Orange, pops.watchvid, 240f);
+        Btn(rc, "Btn_NoThanks", new Vector2(0f, -185f), "NO THANKS", ObserverTextKeys.NoThanks, Grey, pops.nothanks, 240f);
         pops.rewardPop = reward;
 
         var (gift, gc) = Modal(c, "unlockallpopz", new Vector2(620f, 380f), "New Rifle!", ObserverTextKeys.GiftPopTitle, UiArt.Icon.Gift);
