@@ -41,6 +41,12 @@ internal static class StatusPage
         foreach (var s in services) sb.Append("<th>").Append(counts.TryGetValue(s, out var d) ? d.Values.Sum() : 0).Append("</th>");
         sb.Append("</tr></table>");
 
+        var ads = state.ads.Stats();
+        sb.Append("<h2>Ad networks (this run)</h2><table><tr><th>Network</th><th>Requests</th><th>Fills</th></tr>");
+        foreach (var n in AdNetworks.Names)
+            sb.Append("<tr><td>").Append(E(n)).Append("</td><td>").Append(E(ads[n]?["requests"])).Append("</td><td>").Append(E(ads[n]?["fills"])).Append("</td></tr>");
+        sb.Append("</table>");
+
         sb.Append("<h2>Players and messages</h2><table>");
         sb.Append("<tr><td>Signed-in social accounts</td><td>").Append(state.store.SignedInCount()).Append("</td></tr>");
         sb.Append("<tr><td>Push messages</td><td>").Append(state.store.PushMessageCount()).Append("</td></tr></table>");

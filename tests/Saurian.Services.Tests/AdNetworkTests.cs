@@ -36,6 +36,7 @@ public class AdNetworkTests
         Assert.Equal(2, (int)ads["vungle"]!["requests"]!);
         Assert.Equal(2, (int)ads["vungle"]!["fills"]!);
         Assert.Equal("unity/interstitial", (string?)ads["recent"]![0]);
+        Assert.Contains("<td>vungle</td><td>2</td><td>2</td>", await h.Text("/"));
     }
 
     [Theory]

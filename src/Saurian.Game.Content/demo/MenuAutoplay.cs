@@ -175,6 +175,8 @@ public class MenuAutoplay : Behaviour
         {
             // a video plays to its end; an interstitial closes as soon as it may
             if (!ad.isRewarded && ad.canClose) Press("close the ad", ad.Close);
+            // the reward lands on the next frame: look again only after a pause
+            else wait = pause;
             return true;
         }
         var pops = PopsManager.inst;

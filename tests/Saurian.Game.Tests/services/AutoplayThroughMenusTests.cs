@@ -95,7 +95,12 @@ public sealed class AutoplayThroughMenusTests : IDisposable
         Assert.Contains("rate and close", presses);
         // forest level 3 without passing the menu
         Assert.DoesNotContain("theme 1 level 3", presses);
-        if (fills) Assert.Contains("watch the coin video", presses);
+        if (fills)
+        {
+            Assert.Contains("watch the coin video", presses);
+            Assert.DoesNotContain("watch the coin video (none ready)", presses);
+            Assert.False(toldWhy);
+        }
         else
         {
             Assert.Contains("watch the coin video (none ready)", presses);

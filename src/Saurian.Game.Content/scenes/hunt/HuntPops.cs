@@ -4,7 +4,7 @@ namespace Saurian.Game.Content;
 public static class HuntPops
 {
     static readonly Color Gold = new(1f, 0.82f, 0.3f);
-    static readonly Color Card = new(0.07f, 0.09f, 0.08f, 0.96f);
+    static readonly Color Card = new(0.07f, 0.09f, 0.08f, 1f);
     static readonly Color Orange = new(0.85f, 0.45f, 0.1f);
     static readonly Color Grey = new(0.3f, 0.33f, 0.3f);
 
@@ -24,14 +24,14 @@ public static class HuntPops
     }
 
     /// <summary>A modal pop-up: a shade that takes the clicks and a card with its title.</summary>
-    static (GameObject root, Transform card) Modal(Transform canvas, string name, Vector2 size, string title, string titleKey, UiArt.Icon icon, bool shade = true, Vector2 at = default)
+    static (GameObject root, Transform card) Modal(Transform canvas, string name, Vector2 size, string title, string titleKey, UiArt.Icon icon, bool shade = true, Vector2 at = default, int titleSize = 40)
     {
         var root = UIFactory.CreateStretched(name, canvas);
         if (shade) UIFactory.CreateImage("Shade", root, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f)).rectTransform.StretchToParent();
         var card = UIFactory.CreateImage("Card", root, at, size, Card, UiArt.RoundedRect(18));
         var badge = UIFactory.CreateImage("Badge", card.transform, new Vector2(0f, size.Y / 2f), new Vector2(96f, 96f), Gold, UiArt.Circle(96));
         UIFactory.CreateImage("Icon", badge.transform, Vector2.Zero, new Vector2(60f, 60f), new Color(0.12f, 0.1f, 0.05f), UiArt.IconSprite(icon)).raycastTarget = false;
-        Label(card.transform, "Title", new Vector2(0f, size.Y / 2f - 80f), new Vector2(size.X - 40f, 56f), title, 40, Gold, titleKey, true);
+        Label(card.transform, "Title", new Vector2(0f, size.Y / 2f - 80f), new Vector2(size.X - 30f, 56f), title, titleSize, Gold, titleKey, true);
         root.gameObject.SetActive(false);
         return (root.gameObject, card.transform);
     }
@@ -42,11 +42,12 @@ public static class HuntPops
         var c = canvas.transform;
         var pops = canvas.gameObject.AddComponent<PopsManager>();
 
-        // celebration behind the coin offer: gold rays turning slowly
-        var fx = UIFactory.CreateStretched("Effectz", c);
+        // celebration: gold rays turning slowly out of the coin offer, under the result screen's shade and card
+        var fxCanvas = UIFactory.CreateCanvas("Canvas_PopsFx", 29);
+        var fx = UIFactory.CreateRect("Effectz", fxCanvas.transform, new Vector2(480f, 0f), new Vector2(10f, 10f));
         for (int i = 0; i < 6; i++)
         {
-            var ray = UIFactory.CreateImage("Ray" + i, fx, Vector2.Zero, new Vector2(1400f, 60f), new Color(1f, 0.82f, 0.3f, 0.12f));
+            var ray = UIFactory.CreateImage("Ray" + i, fx, Vector2.Zero, new Vector2(1500f, 70f), new Color(1f, 0.82f, 0.3f, 0.3f));
             ray.raycastTarget = false;
             ray.transform.localRotation = Quat.Euler(0f, 0f, i * 30f);
         }
@@ -55,7 +56,7 @@ public static class HuntPops
         pops.Effectz = fx.gameObject;
 
         // the coin offer stands beside the result card and leaves its buttons free
-        var (reward, rc) = Modal(c, "rewardPop", new Vector2(290f, 440f), "Bonus Coins", ObserverTextKeys.RewardPopTitle, UiArt.Icon.Coin, shade: false, at: new Vector2(480f, 0f));
+        var (reward, rc) = Modal(c, "rewardPop", new Vector2(290f, 440f), "Bonus Coins", ObserverTextKeys.RewardPopTitle, UiArt.Icon.Coin, shade: false, at: new Vector2(480f, 0f), titleSize: 28);
         Label(rc, "Text", new Vector2(0f, 50f), new Vector2(260f, 120f), "Watch a video and get 1000 coins!", 24, Color.white, ObserverTextKeys.RewardPopText);
         UIFactory.CreateImage("Coin", rc, new Vector2(-50f, -40f), new Vector2(40f, 40f), Gold, UiArt.IconSprite(UiArt.Icon.Coin)).raycastTarget = false;
         Label(rc, "Amount", new Vector2(30f, -40f), new Vector2(140f, 50f), "+1000", 32, Gold, null);
