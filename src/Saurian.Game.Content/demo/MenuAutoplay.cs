@@ -48,6 +48,11 @@ public class MenuAutoplay : Behaviour
     {
         var scene = SceneManager.GetActiveScene().name;
         if (scene != lastScene) { lastScene = scene; wait = pause; }
+        // the reward of a video lands a frame after it closes: look again only after a pause
+        var ad = AdPresenter.Instance;
+        bool adShowing = ad != null && ad.isShowing;
+        if (adWasShowing && !adShowing) wait = pause;
+        adWasShowing = adShowing;
         wait -= Time.unscaledDeltaTime;
         if (wait > 0f) return;
 
@@ -175,8 +180,6 @@ public class MenuAutoplay : Behaviour
         {
             // a video plays to its end; an interstitial closes as soon as it may
             if (!ad.isRewarded && ad.canClose) Press("close the ad", ad.Close);
-            // the reward lands on the next frame: look again only after a pause
-            else wait = pause;
             return true;
         }
         var pops = PopsManager.inst;
@@ -212,5 +215,5 @@ public class MenuAutoplay : Behaviour
 
     static bool Active(GameObject g) => g != null && g.activeInHierarchy;
 
-    bool videoAsked;
+    bool videoAsked, adWasShowing;
 }

@@ -337,6 +337,8 @@ public class PluginManager : Behaviour
     public virtual void ShowInterstialAd()
     {
         if (!isInternetAvailable || GameDataHandler.Instance == null) return;
+        // one ad at a time: a video on screen is never cut short by an interstitial
+        if (AdPresenter.Instance is { } onScreen && onScreen && onScreen.isShowing) return;
         // ours: never over a raised scope, and never sooner than the ad-to-ad delay; the ready ad waits
         if (isScopeRaised != null && isScopeRaised()) return;
         float delay = Config?.AdsDelay?.AdToAdDelay ?? 0f;

@@ -156,4 +156,30 @@ public sealed class AdMediationTests : IDisposable
         Assert.Equal(ADS.NONE, g.pm.LoadedAd);
         Assert.Equal(0f, g.pm.lastShown);
     }
+
+    [Fact]
+    public void An_interstitial_never_cuts_a_video_short()
+    {
+        var (_, g) = Online(d =>
+        {
+            d["InterstitialAds"] = Ads(ADS.UNITY);
+            d["RewardVideoAds"] = Ads(ADS.IRONSOURCE);
+            d["AdsDelay"]!["AdToAdDelay"] = 0;
+        });
+        g.pm.RequestInterstitial();
+        g.pm.RequestRewardedVideoAd();
+        g.StepUntil(() => g.pm.LoadedAd == ADS.UNITY && g.pm.LoadedRewardedAd == ADS.IRONSOURCE);
+        int before = StoredValues.Coins(g.rt.prefs);
+        g.pm.ShowRewardedVideoAd(RewardType_Quorvex.coinsRewardPage);
+        Assert.Equal(RewardType_Quorvex.coinsRewardPage, g.pm.RewardPlacement);
+        Assert.Equal(ADS.IRONSOURCE, AdPresenter.Instance.shownBy);
+        g.pm.ShowInterstialAd();
+        Assert.True(AdPresenter.Instance.isRewarded);
+        Assert.Equal(ADS.UNITY, g.pm.LoadedAd);
+        // the video ends by itself and hands on its reward
+        g.StepUntil(() => !AdPresenter.Instance.isShowing, 60 * 40);
+        g.Frames(2);
+        Assert.Equal(RewardType_Quorvex.coinsRewardPage, BridgeManager_Quorvex.Instance.lastPaid);
+        Assert.Equal(before + 1000, StoredValues.Coins(g.rt.prefs));
+    }
 }
