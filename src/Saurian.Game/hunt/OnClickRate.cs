@@ -3,7 +3,7 @@ namespace Saurian.Game;
 /// <summary>A star button of the rating pop-up; its number is its object's name.</summary>
 public class OnClickRate : Behaviour
 {
-    public Button button;
+    public Button? button;
 
     public override void Awake() => button = GetComponent<Button>();
 

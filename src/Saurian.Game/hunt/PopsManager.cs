@@ -124,18 +124,19 @@ public class PopsManager : Behaviour
     public void Rateset() { }
 
     /// <summary>The link last opened for a share, for the screen and tests.</summary>
-    public string lastShareLink;
+    public string? lastShareLink;
 
     /// <summary>
     /// The desktop's send-text: the text goes to the clipboard and the share page of the configuration
     /// opens (web addresses only), so the player pastes it there.
     /// </summary>
-    void SendText(string targetPackage)
+    void SendText(string? targetPackage)
     {
         var link = QuorvexLibHandler_Quorvex.WebForm(body) ?? body;
         SystemClipboard.Set(subject + link);
         var share = ServerDataHandler.Instance?.BaseData?.Share;
-        var page = ServicesAddress.Resolve(share?.FacebookShare) ?? share?.FacebookShare;
+        var raw = share?.FacebookShare;
+        var page = raw == null ? null : ServicesAddress.Resolve(raw) ?? raw;
         lastShareLink = null;
         if (page != null && Uri.TryCreate(page, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps))
         {

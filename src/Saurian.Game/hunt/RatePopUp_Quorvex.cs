@@ -7,8 +7,8 @@ public class RatePopUp_Quorvex : Behaviour
     public int selectedStars;
     public List<Transform> Stars = new();
     /// <summary>The thank-you line and the rate line; the rate button's row learns the count.</summary>
-    public GameObject thankYou, ratePrompt;
-    public rateScript row;
+    public GameObject? thankYou, ratePrompt;
+    public rateScript? row;
 
     public override void Awake() => Instance = this;
 

@@ -4,7 +4,7 @@ namespace Saurian.Game;
 public class rateScript : Behaviour
 {
     public GameObject[] Ratestars = Array.Empty<GameObject>();
-    public GameObject ratebtn;
+    public GameObject? ratebtn;
     public int count;
 
     public void Rate1(int j)

@@ -14,10 +14,10 @@ public sealed class AdCreative
     public const float MinSeconds = 3f, MaxSeconds = 30f;
 
     /// <summary>The creative of a filled answer; null when the answer is no fill or unusable (the request then counts as failed).</summary>
-    public static AdCreative Parse(string json, out bool filled)
+    public static AdCreative? Parse(string json, out bool filled)
     {
         filled = false;
-        JsonObject o;
+        JsonObject? o;
         try { o = JsonNode.Parse(json) as JsonObject; }
         catch (JsonException) { return null; }
         if (o == null || o["filled"] is not JsonValue f || !f.TryGetValue<bool>(out filled) || !filled) return null;

@@ -12,7 +12,7 @@ public abstract class AdNetworkAdapter : Behaviour
     public abstract string pathName { get; }
     public float requestTimeOut = 8f;
 
-    protected AdCreative interstitial, rewarded;
+    protected AdCreative? interstitial, rewarded;
     bool interstitialInFlight, rewardedInFlight;
 
     public bool hasInterstitial => interstitial != null;
@@ -20,7 +20,7 @@ public abstract class AdNetworkAdapter : Behaviour
 
     protected PluginManager Manager => PluginManager.Instance;
 
-    protected void LoadInterstitial(Action<bool> reported = null)
+    protected void LoadInterstitial(Action<bool>? reported = null)
     {
         if (interstitialInFlight) return;
         interstitialInFlight = true;
@@ -51,7 +51,7 @@ public abstract class AdNetworkAdapter : Behaviour
         });
     }
 
-    void Load(string kind, Action<AdCreative> done)
+    void Load(string kind, Action<AdCreative?> done)
     {
         var url = ServicesAddress.Url("/ads/" + pathName + "/" + kind);
         var main = MainThread.Instance;

@@ -10,7 +10,7 @@ public class AdPresenter : Behaviour
 {
     public static AdPresenter Instance;
     /// <summary>The kind's picture (region, rifle, bonus, viewer); set by the content, none without it.</summary>
-    public static Func<string, Sprite> artFor;
+    public static Func<string, Sprite?>? artFor;
 
     public float interstitialCloseAfter = 3f;
 
@@ -19,12 +19,12 @@ public class AdPresenter : Behaviour
 
     Canvas canvas;
     Image card, stripe, art, progressFill;
-    Text title, body, action, countdown, countdownCaption, badge;
+    Text title, body, action, countdown;
     Button closeButton;
     GameObject confirm, countdownBox;
 
-    AdCreative current;
-    Action<bool> rewardedDone;
+    AdCreative? current;
+    Action<bool>? rewardedDone;
     float elapsed, length;
     float timeScaleBefore = 1f;
 
@@ -33,7 +33,7 @@ public class AdPresenter : Behaviour
     public bool isConfirmOpen => confirm != null && confirm.activeSelf;
     public bool canClose => current != null && (isRewarded || elapsed >= interstitialCloseAfter);
     public float secondsLeft => Math.Max(0f, length - elapsed);
-    public AdCreative shown => current;
+    public AdCreative? shown => current;
     public ADS shownBy { get; private set; } = ADS.NONE;
 
     public override void Awake() => Instance = this;
@@ -46,13 +46,13 @@ public class AdPresenter : Behaviour
     public void ShowInterstitial(AdCreative ad, ADS network) => Open(ad, network, null);
 
     /// <summary><paramref name="done"/> hears true when the video ran to its end, false when it was closed early.</summary>
-    public void ShowRewarded(AdCreative ad, ADS network, Action<bool> done) => Open(ad, network, done ?? (_ => { }));
+    public void ShowRewarded(AdCreative ad, ADS network, Action<bool>? done) => Open(ad, network, done ?? (_ => { }));
 
-    void Open(AdCreative ad, ADS network, Action<bool> done)
+    void Open(AdCreative ad, ADS network, Action<bool>? done)
     {
         if (ad == null) return;
         if (current != null) Finish(false);
-        if (canvas == null) Build();
+        canvas ??= Build();
         current = ad;
         shownBy = network;
         rewardedDone = done;
@@ -129,8 +129,9 @@ public class AdPresenter : Behaviour
 
     // --- layout -------------------------------------------------------------------------------
 
-    static Text Observed(Text t, string key, bool upper = false)
+    static Text? Observed(Text? t, string key, bool upper = false)
     {
+        if (t == null) return null;
         var o = t.gameObject.AddComponent<UITextObserver>();
         o.key = key;
         o.textHolder = t;
@@ -138,9 +139,9 @@ public class AdPresenter : Behaviour
         return t;
     }
 
-    void Build()
+    Canvas Build()
     {
-        canvas = UIFactory.CreateCanvas("Canvas_Ad", 980);
+        var canvas = UIFactory.CreateCanvas("Canvas_Ad", 980);
         DontDestroyOnLoad(canvas.gameObject);
         var shade = UIFactory.CreateImage("Shade", canvas.transform, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.92f));
         ((RectTransform)shade.transform).StretchToParent();
@@ -148,7 +149,7 @@ public class AdPresenter : Behaviour
         var c = card.transform;
         stripe = UIFactory.CreateImage("Stripe", c, new Vector2(0f, 300f), new Vector2(1120f, 20f), Color.white);
         var badgeBox = UIFactory.CreateImage("Badge", c, new Vector2(-470f, 255f), new Vector2(160f, 40f), new Color(0f, 0f, 0f, 0.45f));
-        badge = Observed(UIFactory.CreateText("Text", badgeBox.transform, Vector2.Zero, new Vector2(150f, 36f), "Sponsored", 20, Color.white), KeySponsored, true);
+        Observed(UIFactory.CreateText("Text", badgeBox.transform, Vector2.Zero, new Vector2(150f, 36f), "Sponsored", 20, Color.white), KeySponsored, true);
         art = UIFactory.CreateImage("Art", c, new Vector2(-330f, 10f), new Vector2(300f, 300f), Color.white);
         art.raycastTarget = false;
         title = UIFactory.CreateText("Title", c, new Vector2(150f, 130f), new Vector2(700f, 90f), "", 54, Color.white);
@@ -162,7 +163,7 @@ public class AdPresenter : Behaviour
         progressFill = UIFactory.CreateImage("Fill", bar.transform, Vector2.Zero, new Vector2(0f, 12f), Color.white);
 
         countdownBox = UIFactory.CreateRect("Countdown", c, new Vector2(420f, -215f), new Vector2(240f, 80f)).gameObject;
-        countdownCaption = Observed(UIFactory.CreateText("Caption", countdownBox.transform, new Vector2(-40f, 0f), new Vector2(170f, 40f), "Reward in", 24, Color.white, TextAnchor.MiddleRight), KeyRewardIn);
+        Observed(UIFactory.CreateText("Caption", countdownBox.transform, new Vector2(-40f, 0f), new Vector2(170f, 40f), "Reward in", 24, Color.white, TextAnchor.MiddleRight), KeyRewardIn);
         countdown = UIFactory.CreateText("Seconds", countdownBox.transform, new Vector2(80f, 0f), new Vector2(70f, 60f), "", 40, Color.white);
         countdown.fontStyle = FontStyle.Bold;
 
@@ -173,7 +174,7 @@ public class AdPresenter : Behaviour
         var cf = UIFactory.CreateImage("Confirm", canvas.transform, Vector2.Zero, new Vector2(620f, 300f), new Color(0.09f, 0.1f, 0.13f, 0.98f));
         confirm = cf.gameObject;
         var ct = Observed(UIFactory.CreateText("Title", cf.transform, new Vector2(0f, 90f), new Vector2(580f, 56f), "Close the video?", 36, new Color(1f, 0.82f, 0.3f)), KeyConfirmTitle);
-        ct.fontStyle = FontStyle.Bold;
+        if (ct != null) ct.fontStyle = FontStyle.Bold;
         Observed(UIFactory.CreateText("Text", cf.transform, new Vector2(0f, 20f), new Vector2(560f, 70f), "You will lose your reward.", 26, Color.white), KeyConfirmText);
         var keep = UIFactory.CreateButton("Btn_Keep", cf.transform, new Vector2(140f, -90f), new Vector2(250f, 64f), "Keep Watching", new Color(0.85f, 0.45f, 0.1f), 24);
         Observed(keep.GetComponentInChildren<Text>(), KeyKeepWatching, true);
@@ -183,5 +184,6 @@ public class AdPresenter : Behaviour
         quit.onClick.AddListener(ConfirmClose);
         confirm.SetActive(false);
         canvas.gameObject.SetActive(false);
+        return canvas;
     }
 }

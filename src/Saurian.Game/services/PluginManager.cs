@@ -233,7 +233,7 @@ public class PluginManager : Behaviour
 
     // --- facade: ads ------------------------------------------------------------------------
 
-    BaseData Config => ServerData?.BaseData;
+    BaseData? Config => ServerData?.BaseData;
 
     /// <summary>Loads tried in one request cycle; all networks failing stops after two rounds instead of asking for ever.</summary>
     int interstitialAttempts, rewardedAttempts;
@@ -481,7 +481,7 @@ public class PluginManager : Behaviour
         RewardPlacement = placement;
         var list = Config?.RewardVideoAds;
         RewardedVideoAdsCount = list?.Count ?? 0;
-        if (RewardedVideoAdIndex >= RewardedVideoAdsCount) return;
+        if (list == null || RewardedVideoAdIndex >= RewardedVideoAdsCount) return;
         switch (list[RewardedVideoAdIndex])
         {
             case ADS.UNITY: UnityAdsHandler_Quorvex.Instance?.ShowRewardedVideo(); break;

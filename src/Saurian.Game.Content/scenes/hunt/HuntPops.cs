@@ -8,7 +8,7 @@ public static class HuntPops
     static readonly Color Orange = new(0.85f, 0.45f, 0.1f);
     static readonly Color Grey = new(0.3f, 0.33f, 0.3f);
 
-    static Text Label(Transform p, string name, Vector2 pos, Vector2 size, string s, int fs, Color c, string key, bool upper = false)
+    static Text Label(Transform p, string name, Vector2 pos, Vector2 size, string s, int fs, Color c, string? key, bool upper = false)
     {
         var t = UIFactory.CreateText(name, p, pos, size, s, fs, c);
         t.fontStyle = FontStyle.Bold;
@@ -27,7 +27,7 @@ public static class HuntPops
     static (GameObject root, Transform card) Modal(Transform canvas, string name, Vector2 size, string title, string titleKey, UiArt.Icon icon, bool shade = true, Vector2 at = default, int titleSize = 40)
     {
         var root = UIFactory.CreateStretched(name, canvas);
-        if (shade) UIFactory.CreateImage("Shade", root, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f)).rectTransform.StretchToParent();
+        if (shade) ((RectTransform)UIFactory.CreateImage("Shade", root, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f)).transform).StretchToParent();
         var card = UIFactory.CreateImage("Card", root, at, size, Card, UiArt.RoundedRect(18));
         var badge = UIFactory.CreateImage("Badge", card.transform, new Vector2(0f, size.Y / 2f), new Vector2(96f, 96f), Gold, UiArt.Circle(96));
         UIFactory.CreateImage("Icon", badge.transform, Vector2.Zero, new Vector2(60f, 60f), new Color(0.12f, 0.1f, 0.05f), UiArt.IconSprite(icon)).raycastTarget = false;
