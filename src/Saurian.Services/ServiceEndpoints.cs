@@ -27,6 +27,7 @@ public static class ServiceEndpoints
     public const string StoreDetails = "/store/details";
     public const string StoreSearch = "/store/search";
     public const string Pictures = "/pictures/{**path}";
+    public const string Ads = "/ads/{network}/{kind}";
     public const string Stats = "/stats";
     public const string Status = "/";
 
@@ -58,7 +59,8 @@ public static class ServiceEndpoints
         new("GET", GameServicesEndpoints.Saved, "the bearer's saved game GameName (its bytes; empty when there is none)"),
         new("POST", GameServicesEndpoints.Saved, "replaces the bearer's saved game with {\"data\"} (ASCII text)"),
         new("GET", "/pictures/menu-ad.png, /pictures/icons/NAME_I.png, NAME_L.jpg, NAME.jpg", "cross-promotion pictures drawn by the host (PNG): the own ad, and each title's icon, landscape and portrait card"),
-        new("GET", Stats, "{\"installs\": {game: n}, \"events\": {service: {event: n}}, \"leaderboards\": {board: [{\"name\", \"score\"}]}}"),
+        new("GET", "/ads/{unity,admob,vungle,ironsource,facebook,applovin}/{interstitial,rewarded}", "one ad request to that network, answered by its row of ads.json: {\"filled\", \"creative\"?}, or an error"),
+        new("GET", Stats, "{\"installs\": {game: n}, \"events\": {service: {event: n}}, \"leaderboards\": {board: [{\"name\", \"score\"}]}, \"ads\": {network: {requests, fills}, recent: [...]}}"),
         new("GET", Status, "a page summarising what the host holds"),
     };
 
@@ -186,6 +188,29 @@ public static class ServiceEndpoints
             return png == null ? Results.NotFound() : Results.Bytes(png, "image/png");
         });
 
+        app.MapGet(Ads, async (string network, string kind, CancellationToken cancel) =>
+        {
+            network = network.ToLowerInvariant();
+            if (!AdNetworks.Names.Contains(network) || !AdNetworks.Kinds.Contains(kind)) return Results.NotFound();
+            var rule = state.ads.RuleOf(network, out var problem);
+            if (rule == null)
+            {
+                log.LogWarning("Ad settings unusable: {Problem}", problem);
+                state.ads.NoteError(network, kind);
+                return Results.Problem("The ad settings are unusable", statusCode: 500);
+            }
+            if (rule.delayMs > 0) await Task.Delay(rule.delayMs, cancel);
+            if (rule.error)
+            {
+                state.ads.NoteError(network, kind);
+                return Results.Problem("The ad network failed", statusCode: 503);
+            }
+            var creative = state.ads.Decide(network, kind, rule);
+            var o = new JsonObject { ["filled"] = creative != null, ["network"] = network, ["kind"] = kind };
+            if (creative != null) o["creative"] = AdNetworks.ToJson(creative);
+            return Results.Text(o.ToJsonString(), "application/json", Encoding.UTF8);
+        });
+
         app.MapGet(Stats, () => Results.Text(StatsJson(state), "application/json", Encoding.UTF8));
 
         app.MapGet(Status, () => Results.Text(StatusPage.Render(state), "text/html", Encoding.UTF8));
@@ -201,6 +226,7 @@ public static class ServiceEndpoints
             ["events"] = new JsonObject(state.store.EventCounts().Select(kv => KeyValuePair.Create(kv.Key,
                 (JsonNode?)new JsonObject(kv.Value.Select(e => KeyValuePair.Create(e.Key, (JsonNode?)e.Value)))))),
             ["leaderboards"] = GameServicesEndpoints.LeaderboardsJson(state),
+            ["ads"] = state.ads.Stats(),
         };
         return o.ToJsonString();
     }

@@ -51,6 +51,12 @@ internal static class StatusPage
             sb.Append("</table>");
         }
 
+        var ads = state.ads.Stats();
+        sb.Append("<h2>Ad networks (this run)</h2><table><tr><th>Network</th><th>Requests</th><th>Fills</th></tr>");
+        foreach (var n in AdNetworks.Names)
+            sb.Append("<tr><td>").Append(E(n)).Append("</td><td>").Append(E(ads[n]?["requests"])).Append("</td><td>").Append(E(ads[n]?["fills"])).Append("</td></tr>");
+        sb.Append("</table>");
+
         sb.Append("<h2>Players and messages</h2><table>");
         sb.Append("<tr><td>Game accounts</td><td>").Append(state.games.PlayerCount()).Append("</td></tr>");
         sb.Append("<tr><td>Signed-in social accounts</td><td>").Append(state.store.SignedInCount()).Append("</td></tr>");

@@ -129,7 +129,7 @@ public class ServicesHostTests
         Assert.Null(events[4].level);
         Assert.All(events, e => Assert.InRange(DateTime.Parse(e.at).ToUniversalTime(), DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1)));
 
-        Assert.Equal("""{"installs":{},"events":{"Crashlytics":{"Game_Page":1},"Facebook":{"Game_Page":1},"GameAnalytics":{"Game_Page":1,"Menu_Page":1},"VendorAnalytics":{"Game_Page":1}},"leaderboards":{"saurian_total_coins":[]}}""",
+        Assert.Equal("""{"installs":{},"events":{"Crashlytics":{"Game_Page":1},"Facebook":{"Game_Page":1},"GameAnalytics":{"Game_Page":1,"Menu_Page":1},"VendorAnalytics":{"Game_Page":1}},"leaderboards":{"saurian_total_coins":[]},"ads":{"unity":{"requests":0,"fills":0},"admob":{"requests":0,"fills":0},"vungle":{"requests":0,"fills":0},"ironsource":{"requests":0,"fills":0},"facebook":{"requests":0,"fills":0},"applovin":{"requests":0,"fills":0},"recent":[]}}""",
             await h.Text("/stats"));
         var page = await h.Text("/");
         Assert.Contains("<td>Game_Page</td><td>1</td><td>1</td><td>1</td><td>1</td>", page);

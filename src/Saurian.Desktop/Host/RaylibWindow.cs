@@ -21,6 +21,7 @@ public sealed class RaylibWindow : IGameWindow
         // in a hunt (measured on the densest forest level), more than all the scenery together.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Saurian Sights");
+        Saurian.Game.SystemClipboard.writer = t => Raylib.SetClipboardText(t);
         if (!Raylib.IsWindowReady()) return "Could not open a window (no display?)";
         open = true;
         // Esc belongs to the game (pause), not to Raylib's quit key

@@ -12,6 +12,15 @@ public static class GameBoot
     public static void Register(Runtime rt)
     {
         LanguageTable.BuiltInEnglish = Localisation.LanguageFallback.English;
+        // house ads show the picture of what they promote
+        AdPresenter.artFor = kind => UiArt.IconSprite(kind switch
+        {
+            "region" => UiArt.Icon.Globe,
+            "rifle" => UiArt.Icon.Bullet,
+            "bonus" => UiArt.Icon.Gift,
+            "viewer" => UiArt.Icon.Eye,
+            _ => UiArt.Icon.Target,
+        }, 256);
         // build indexes: 0 boot, 1 splash, 2 loading, then the menus and the hunts
         BootScenes.Register(rt);
         MenuScenes.Register(rt);

@@ -49,6 +49,11 @@ public class MenuAutoplay : Behaviour
     {
         var scene = SceneManager.GetActiveScene().name;
         if (scene != lastScene) { lastScene = scene; wait = pause; }
+        // the reward of a video lands a frame after it closes: look again only after a pause
+        var ad = AdPresenter.Instance;
+        bool adShowing = ad != null && ad.isShowing;
+        if (adWasShowing && !adShowing) wait = pause;
+        adWasShowing = adShowing;
         wait -= Time.unscaledDeltaTime;
         if (wait > 0f) return;
 
@@ -146,6 +151,7 @@ public class MenuAutoplay : Behaviour
             return;
         }
         if (UI_Handler.IsPanelOn(ui.Canvas_Life)) { Press("no extra life", () => ui.OnBtn_Click("Close")); return; }
+        if (UI_Handler.IsPanelOn(ui.Canvas_LC) && Offers()) return;
         if (UI_Handler.IsPanelOn(ui.Canvas_LC))
         {
             Press("next level", () =>
@@ -153,7 +159,9 @@ public class MenuAutoplay : Behaviour
                 advance = true;
                 ui.Btn_NextLevClick();
                 // a pop-up in between: carry on to the level list as its close button does
-                if (LoadingManager.SceneName != BootScenes.Menu) ui.rateclosingFun();
+                var pops = PopsManager.inst;
+                bool popUp = pops != null && (Active(pops.RatePop) || Active(pops.SharePop));
+                if (LoadingManager.SceneName != BootScenes.Menu && !popUp) ui.rateclosingFun();
             });
             return;
         }
@@ -161,4 +169,52 @@ public class MenuAutoplay : Behaviour
     }
 
     bool resultSeen;
+
+    /// <summary>
+    /// The level-complete pop-ups, every offer taken: the coin video watched to its end, the gift rifle
+    /// taken, five stars given, the share pop-up closed. True while one of them still has a turn.
+    /// </summary>
+    bool Offers()
+    {
+        var ad = AdPresenter.Instance;
+        if (ad != null && ad.isShowing)
+        {
+            // a video plays to its end; an interstitial closes as soon as it may
+            if (!ad.isRewarded && ad.canClose) Press("close the ad", ad.Close);
+            return true;
+        }
+        var pops = PopsManager.inst;
+        if (pops == null) return false;
+        if (Active(pops.rewardPop))
+        {
+            var pm = PluginManager.Instance;
+            if (pm != null && pm.IsRewardedVideoReady()) Press("watch the coin video", pops.watchvid);
+            else
+            {
+                // the toast says why there is no video; the offer is declined after it
+                if (pm != null && !videoAsked) { videoAsked = true; Press("watch the coin video (none ready)", pops.watchvid); }
+                else Press("no thanks", pops.nothanks);
+            }
+            return true;
+        }
+        videoAsked = false;
+        if (Active(pops.unlockallpopz)) { Press("take the gift rifle", pops.Unlockedgunpop); return true; }
+        if (Active(pops.RatePop))
+        {
+            var stars = RatePopUp_Quorvex.Instance;
+            if (stars != null && stars.selectedStars < 5) { Press("five stars", () => stars.Choose(4)); return true; }
+            Press("rate and close", () =>
+            {
+                pops.Rate_Btn();
+                pops.RateClose();
+            });
+            return true;
+        }
+        if (Active(pops.SharePop)) { Press("close the share pop-up", pops.ShareClose); return true; }
+        return false;
+    }
+
+    static bool Active(GameObject g) => g != null && g.activeInHierarchy;
+
+    bool videoAsked, adWasShowing;
 }

@@ -74,6 +74,15 @@ public static class ObserverTextKeys
     public const string SharePopText = "Pop_ShareText";
     public const string Share = "Btn_Share";
     public const string CompletePopText = "Pop_CompText";
+    public const string RateThanks = "Pop_RateThanks";
+
+    // The full-screen ad.
+    public const string AdSponsored = "Ad_Sponsored";
+    public const string AdRewardIn = "Ad_RewardIn";
+    public const string AdClose = "Ad_Close";
+    public const string AdConfirmTitle = "Ad_ConfirmTitle";
+    public const string AdConfirmText = "Ad_ConfirmText";
+    public const string AdKeepWatching = "Ad_KeepWatching";
 
     public const string Loading = "Loading";
     public const string Level = "Lbl_Level";

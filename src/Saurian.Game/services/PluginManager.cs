@@ -24,7 +24,7 @@ public class PluginManager : Behaviour
     public string? CommonDataURL;
     public string? BaseDataURL;
     [ThreadStatic] public static PluginManager? Instance;
-    static PluginManager() => RuntimeStatics.Register(() => { Instance = null; RotationInterstitialAdsPreference = -1; RotationRewardedAdsPreference = -1; ratedRecord = null; });
+    static PluginManager() => RuntimeStatics.Register(() => { isScopeRaised = null; Instance = null; RotationInterstitialAdsPreference = -1; RotationRewardedAdsPreference = -1; ratedRecord = null; });
     public bool isPotraitGame;
     public string NextScene = "BaseScene";
     public float lastShown;
@@ -196,10 +196,19 @@ public class PluginManager : Behaviour
     }
 
     /// <summary>Starts the AdMob adapter; its first interstitial result calls <see cref="OnAdmobInitialized"/>. The ad networks come with ad mediation; until then it answers at once.</summary>
-    protected virtual void StartAdmob() => OnAdmobInitialized();
+    protected virtual void StartAdmob()
+    {
+        var a = AdmobHandler_Quorvex.Instance;
+        if (a is not null && a) a.Initialize();
+        else OnAdmobInitialized();
+    }
 
     public void OnQuorvexAdLoaded() => LoadNextScene();
-    public void OnAdmobInitialized() => LoadNextScene();
+    public void OnAdmobInitialized()
+    {
+        // after the start-up, AdMob's answers are ordinary ad answers
+        if (!isStartupDone) LoadNextScene();
+    }
 
     public void LoadNextScene()
     {
@@ -218,6 +227,9 @@ public class PluginManager : Behaviour
         TrackInstallsHandler.Instance?.Initialize();
         // the cloud copy of the save record is settled once the host is known to answer
         GameServices?.Initialize(GooglePlayGamesHandler.SignInType.CLOUD_DATA);
+        IronSourceHandler.Instance?.Initialize();
+        VungleAdHandler_Quorvex.Instance?.Initialize();
+        FacebookAdsHandler.Instance?.Initialize();
         // the own menu ad went first; interstitials from AdMob still need their network
         var b = ServerData?.BaseData;
         if (!isAdmobStarted && b?.MenuAds?.Count > 0 && b.MenuAds[0] == ADS.QUORVEX && b.InterstitialAds != null && b.InterstitialAds.Contains(ADS.ADMOB))
@@ -227,30 +239,282 @@ public class PluginManager : Behaviour
         }
     }
 
-    // --- facade: ads (ad mediation fills these in) -----------------------------------------
+    // --- facade: ads ------------------------------------------------------------------------
 
-    public virtual void RequestInterstitial() { }
-    public virtual void RequestInterstitial(int index) { }
-    public virtual void RequestRotationInterstitialAd() { }
-    public virtual void ShowInterstialAd() { }
+    BaseData? Config => ServerData?.BaseData;
 
-    public virtual void ShowLevelCompletedInterstitialAd() => SetReachedPage(AnalyticsHandler_Quorvex.Page.Level_Completed);
-    public virtual void ShowLevelFailedInterstitialAd() => SetReachedPage(AnalyticsHandler_Quorvex.Page.Level_Failed);
-    public virtual void ShowPauseToHomeInterstitalAd() => SetReachedPage(AnalyticsHandler_Quorvex.Page.Pause_To_Home);
+    /// <summary>Loads tried in one request cycle; all networks failing stops after two rounds instead of asking for ever.</summary>
+    int interstitialAttempts, rewardedAttempts;
 
-    public virtual void RequestRewardedVideoAd() { }
-    public virtual void RequestRewardedVideoAd(int index) { }
-    public virtual void RequestRotationRewardedAd() { }
-    public virtual bool IsRewardedVideoReady() => false;
+    /// <summary>Set by the hunt while the scope is raised: no interstitial then.</summary>
+    [ThreadStatic] public static Func<bool>? isScopeRaised;
+
+    public virtual void RequestInterstitial()
+    {
+        var b = Config;
+        if (b == null) return;
+        interstitialAttempts = 0;
+        if (b.InterstitialAdsShowingType == ADSHOWINGTYPE.NORMAL) RequestInterstitial(0);
+        else RequestRotationInterstitialAd();
+    }
+
+    public virtual void RequestInterstitial(int index)
+    {
+        var list = Config?.InterstitialAds;
+        if (list == null) return;
+        if (LoadedAd != ADS.NEWREQUEST && LoadedAd != ADS.NONE) return;
+        while (true)
+        {
+            LoadedAd = ADS.LOADING;
+            if (index < 0 || index >= list.Count) { LoadedAd = ADS.NONE; return; }
+            RequestInterstitialIndex = index;
+            switch (list[index])
+            {
+                case ADS.UNITY: Ask(UnityAdsHandler_Quorvex.Instance, a => a.RequestInterstitial(), true); return;
+                case ADS.ADMOB: Ask(AdmobHandler_Quorvex.Instance, a => a.RequestInterstitial(RequestPage.Game_Page), true); return;
+                case ADS.VUNGLE: Ask(VungleAdHandler_Quorvex.Instance, a => a.RequestInterstitial(), true); return;
+                case ADS.IRONSOURCE: Ask(IronSourceHandler.Instance, a => a.RequestInterstitial(), true); return;
+                case ADS.FACEBOOK: Ask(FacebookAdsHandler.Instance, a => a.RequestInterstitial(), true); return;
+                case ADS.APPLOVIN: Ask(AppLovinAdsHandler.Instance, a => a.RequestInterstitial(), true); return;
+            }
+            // an entry that names no interstitial network: start again from the front, once
+            LoadedAd = ADS.NEWREQUEST;
+            RequestInterstitialIndex = 0;
+            if (index == 0) { LoadedAd = ADS.NONE; return; }
+            index = 0;
+        }
+    }
+
+    /// <summary>A network without its adapter in this build fails like a network without an ad.</summary>
+    void Ask<T>(T? adapter, Action<T> ask, bool interstitial) where T : AdNetworkAdapter
+    {
+        if (adapter is not null && adapter) { ask(adapter); return; }
+        Debug.Log($"No adapter for {typeof(T).Name}");
+        if (interstitial) OnInterstitialFailed(); else OnRewardedFailed();
+    }
+
+    public virtual void RequestRotationInterstitialAd()
+    {
+        var b = Config;
+        if (b == null) return;
+        RotationInterstitialAdsPreference++;
+        if (b.InterstitialAdsShowingType == ADSHOWINGTYPE.BACKUP_ROTATIONAL)
+        {
+            BackupRotationalInterstitialAdsCountInGame = 1;
+            if (RotationInterstitialAdsPreference >= b.BackupRotationalInterstitialAdsCount) RotationInterstitialAdsPreference = 0;
+        }
+        if (RotationInterstitialAdsPreference >= b.InterstitialAds.Count) RotationInterstitialAdsPreference = 0;
+        RequestInterstitial(RotationInterstitialAdsPreference);
+    }
+
+    /// <summary>The next position after a failed load: on down the list, in backup rotation the rotating networks first, then the backups.</summary>
+    public static int NextPosition(int i, ref int c, int n, int l, ADSHOWINGTYPE type)
+    {
+        i++;
+        if (type == ADSHOWINGTYPE.BACKUP_ROTATIONAL)
+        {
+            if (i == n && c < n) i = 0;
+            else if (c == n) i = n;
+            c = c == l ? 1 : c + 1;
+        }
+        if (i >= l) i = 0;
+        return i;
+    }
+
+    /// <summary>An adapter's interstitial did not load: the next network is asked.</summary>
+    public void OnInterstitialFailed()
+    {
+        var b = Config;
+        LoadedAd = ADS.NEWREQUEST;
+        if (b == null || b.InterstitialAds.Count == 0) { LoadedAd = ADS.NONE; return; }
+        if (++interstitialAttempts >= 2 * b.InterstitialAds.Count)
+        {
+            Debug.Log("No interstitial from any network");
+            LoadedAd = ADS.NONE;
+            return;
+        }
+        int c = BackupRotationalInterstitialAdsCountInGame;
+        int i = NextPosition(RequestInterstitialIndex, ref c, b.BackupRotationalInterstitialAdsCount, b.InterstitialAds.Count, b.InterstitialAdsShowingType);
+        BackupRotationalInterstitialAdsCountInGame = c;
+        RequestInterstitialIndex = i;
+        RotationInterstitialAdsPreference = i;
+        RequestInterstitial(i);
+    }
+
+    /// <summary>The interstitial the ready network holds, if its ready test passes; the ready state is spent either way.</summary>
+    public virtual void ShowInterstialAd()
+    {
+        if (!isInternetAvailable || GameDataHandler.Instance == null) return;
+        // one ad at a time: a video on screen is never cut short by an interstitial
+        if (AdPresenter.Instance is { } onScreen && onScreen && onScreen.isShowing) return;
+        // ours: never over a raised scope, and never sooner than the ad-to-ad delay; the ready ad waits
+        if (isScopeRaised != null && isScopeRaised()) return;
+        float delay = Config?.AdsDelay?.AdToAdDelay ?? 0f;
+        if (LoadedAd is >= ADS.UNITY and <= ADS.APPLOVIN && lastShown < delay) return;
+        bool shown = false;
+        switch (LoadedAd)
+        {
+            case ADS.UNITY:
+                var u = UnityAdsHandler_Quorvex.Instance;
+                if (u != null && u.IsAdReady(UnityAdsHandler_Quorvex.SKIPPABLE_VIDEO)) { u.ShowVideoAd(); shown = true; }
+                break;
+            case ADS.ADMOB:
+                var am = AdmobHandler_Quorvex.Instance;
+                if (am != null && am.IsInterstitialLoaded) { am.ShowInterstialAd(); shown = true; }
+                break;
+            case ADS.VUNGLE:
+                var v = VungleAdHandler_Quorvex.Instance;
+                if (v != null && v.InterstialIsLoaded) { v.InterstialIsLoaded = false; v.ShowAd(VungleAdHandler_Quorvex.SkippableAdPlacementID); shown = true; }
+                break;
+            case ADS.IRONSOURCE:
+                var s = IronSourceHandler.Instance;
+                if (s != null && s.IsInterstitialLoaded()) { s.ShowInterstitial(); shown = true; }
+                break;
+            case ADS.FACEBOOK:
+                var f = FacebookAdsHandler.Instance;
+                if (f != null && f.isInterstitialLoaded) { f.ShowInterstitial(); shown = true; }
+                break;
+            case ADS.APPLOVIN:
+                var al = AppLovinAdsHandler.Instance;
+                if (al != null && al.isInterstitialReady) { al.ShowInterstitial(); shown = true; }
+                break;
+        }
+        if (shown) { lastShown = 0f; interstitialsShown++; }
+        if (LoadedAd != ADS.LOADING) LoadedAd = ADS.NONE;
+    }
+
+    /// <summary>Interstitials shown in this run.</summary>
+    public int interstitialsShown;
+
+    public virtual void ShowLevelCompletedInterstitialAd()
+    {
+        StartCoroutine(DelayedInterstitial(Config?.AdsDelay?.LevelCompletedDelay ?? 0f));
+        SetReachedPage(AnalyticsHandler_Quorvex.Page.Level_Completed);
+    }
+
+    public virtual void ShowLevelFailedInterstitialAd()
+    {
+        StartCoroutine(DelayedInterstitial(Config?.AdsDelay?.LevelFailedDelay ?? 0f));
+        SetReachedPage(AnalyticsHandler_Quorvex.Page.Level_Failed);
+    }
+
+    public virtual void ShowPauseToHomeInterstitalAd()
+    {
+        StartCoroutine(DelayedInterstitial(Config?.AdsDelay?.LevelCompletedDelay ?? 0f));
+        SetReachedPage(AnalyticsHandler_Quorvex.Page.Pause_To_Home);
+    }
+
+    IEnumerator DelayedInterstitial(float seconds)
+    {
+        if (!isInternetAvailable) yield break;
+        yield return new WaitForSeconds(float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f);
+        ShowInterstialAd();
+    }
+
+    public virtual void RequestRewardedVideoAd()
+    {
+        var b = Config;
+        if (b == null) return;
+        rewardedAttempts = 0;
+        if (b.RewardedAdsShowingType == ADSHOWINGTYPE.NORMAL) RequestRewardedVideoAd(0);
+        else RequestRotationRewardedAd();
+    }
+
+    public virtual void RequestRewardedVideoAd(int index)
+    {
+        var list = Config?.RewardVideoAds;
+        if (!isInternetAvailable || list == null) return;
+        if (LoadedRewardedAd != ADS.NEWREQUEST && LoadedRewardedAd != ADS.NONE) return;
+        LoadedRewardedAd = ADS.LOADING;
+        if (index < 0 || index >= list.Count) { LoadedRewardedAd = ADS.NONE; return; }
+        RewardedVideoAdIndex = index;
+        switch (list[index])
+        {
+            case ADS.UNITY: Ask(UnityAdsHandler_Quorvex.Instance, a => a.RequestRewardedVideo(), false); break;
+            case ADS.ADMOB: Ask(AdmobHandler_Quorvex.Instance, a => a.RequestRewardedVideo(), false); break;
+            case ADS.VUNGLE: Ask(VungleAdHandler_Quorvex.Instance, a => a.RequestRewardedVideo(), false); break;
+            case ADS.IRONSOURCE: Ask(IronSourceHandler.Instance, a => a.RequestRewardedVideo(), false); break;
+            case ADS.FACEBOOK: Ask(FacebookAdsHandler.Instance, a => a.RequestRewardedVideo(), false); break;
+            case ADS.APPLOVIN: Ask(AppLovinAdsHandler.Instance, a => a.RequestRewardedVideo(), false); break;
+            // an entry naming no rewarded network stays LOADING
+        }
+    }
+
+    public virtual void RequestRotationRewardedAd()
+    {
+        var b = Config;
+        if (b == null) return;
+        RotationRewardedAdsPreference++;
+        if (b.RewardedAdsShowingType == ADSHOWINGTYPE.BACKUP_ROTATIONAL)
+        {
+            BackupRotationalRewardedAdsCountInGame = 1;
+            if (RotationRewardedAdsPreference >= b.BackupRotationalRewardedAdsCount) RotationRewardedAdsPreference = 0;
+        }
+        if (RotationRewardedAdsPreference >= b.RewardVideoAds.Count) RotationRewardedAdsPreference = 0;
+        RequestRewardedVideoAd(RotationRewardedAdsPreference);
+    }
+
+    public void OnRewardedFailed()
+    {
+        var b = Config;
+        LoadedRewardedAd = ADS.NEWREQUEST;
+        if (b == null || b.RewardVideoAds.Count == 0) { LoadedRewardedAd = ADS.NONE; return; }
+        if (++rewardedAttempts >= 2 * b.RewardVideoAds.Count)
+        {
+            Debug.Log("No rewarded video from any network");
+            LoadedRewardedAd = ADS.NONE;
+            return;
+        }
+        int c = BackupRotationalRewardedAdsCountInGame;
+        int i = NextPosition(RewardedVideoAdIndex, ref c, b.BackupRotationalRewardedAdsCount, b.RewardVideoAds.Count, b.RewardedAdsShowingType);
+        BackupRotationalRewardedAdsCountInGame = c;
+        RewardedVideoAdIndex = i;
+        RotationRewardedAdsPreference = i;
+        RequestRewardedVideoAd(i);
+    }
+
+    public virtual bool IsRewardedVideoReady() => LoadedRewardedAd is >= ADS.UNITY and <= ADS.APPLOVIN;
 
     public virtual void ShowRewardedVideoAd(RewardType_Quorvex placement)
     {
+        if (!isInternetAvailable) { ShowToast("Network Not Available"); return; }
+        if (!IsRewardedVideoReady())
+        {
+            ShowToast("No Ads please try later...");
+            BridgeManager_Quorvex.Instance?.OnNoRewardedVideoAdsFound();
+            // a cycle that ended with no network ready asks again for the next try
+            if (LoadedRewardedAd == ADS.NONE) RequestRewardedVideoAd();
+            return;
+        }
         RewardPlacement = placement;
-        ShowToast(isInternetAvailable ? "No Ads please try later..." : "Network Not Available");
+        var list = Config?.RewardVideoAds;
+        RewardedVideoAdsCount = list?.Count ?? 0;
+        if (list == null || RewardedVideoAdIndex >= RewardedVideoAdsCount) return;
+        switch (list[RewardedVideoAdIndex])
+        {
+            case ADS.UNITY: UnityAdsHandler_Quorvex.Instance?.ShowRewardedVideo(); break;
+            case ADS.ADMOB: AdmobHandler_Quorvex.Instance?.ShowRewardedVideo(); break;
+            case ADS.VUNGLE: VungleAdHandler_Quorvex.Instance?.ShowRewardedVideo(); break;
+            case ADS.IRONSOURCE: IronSourceHandler.Instance?.ShowRewardedVideo(); break;
+            case ADS.FACEBOOK: FacebookAdsHandler.Instance?.ShowRewardedVideo(); break;
+            case ADS.APPLOVIN: AppLovinAdsHandler.Instance?.ShowRewardedVideoAd(); break;
+        }
+        if (LoadedRewardedAd != ADS.LOADING) LoadedRewardedAd = ADS.NONE;
     }
 
-    public virtual void OnRewardedVideoFinished() { }
-    public virtual void OnRewardVideoMiddleClosed() { }
+    /// <summary>Adapters may call this from any thread: the reward is paid on the main thread.</summary>
+    public virtual void OnRewardedVideoFinished()
+    {
+        if (MainThread.Instance is null) { Debug.Log("Rewarded video finished with no main-thread dispatcher; nothing paid"); return; }
+        MainThread.Call(() =>
+        {
+            var bridge = BridgeManager_Quorvex.Instance;
+            if (bridge is not null && bridge) bridge.MainThreadOnRewardedFinished();
+            else Debug.Log("Rewarded video finished with no bridge; nothing paid");
+        });
+    }
+
+    public virtual void OnRewardVideoMiddleClosed() => BridgeManager_Quorvex.Instance?.OnRewardVideoMiddleClosed();
 
     // --- facade: game services (they come with the save record and its cloud copy) ----------
 

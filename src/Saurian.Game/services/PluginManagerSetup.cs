@@ -27,6 +27,14 @@ public static class PluginManagerSetup
         go.AddComponent<QuorvexAdHandler_Quorvex>();
         go.AddComponent<MenuAdHandler_Quorvex>();
         GooglePlayGamesHandler.LoadGameScene = () => MenuAdHandler_Quorvex.Instance?.LoadGameScene();
+        go.AddComponent<UnityAdsHandler_Quorvex>();
+        go.AddComponent<AdmobHandler_Quorvex>();
+        go.AddComponent<VungleAdHandler_Quorvex>();
+        go.AddComponent<IronSourceHandler>();
+        go.AddComponent<FacebookAdsHandler>();
+        go.AddComponent<AppLovinAdsHandler>();
+        go.AddComponent<AdPresenter>();
+        go.AddComponent<BridgeManager_Quorvex>();
         var pm = go.AddComponent<PluginManager>();
         pm.CommonDataURL = ServicesAddress.Url("/config/CommonData");
         pm.BaseDataURL = ServicesAddress.Url("/config/BaseData");
@@ -45,6 +53,7 @@ public static class PluginManagerSetup
             if (ga is not null && ga) ga.TrackCustomEvent(e);
             else Debug.Log("analytics design event " + e);
         };
+        PluginManager.isScopeRaised = () => PlayAreaManager._instance is { } pa && pa && pa.Is_ScopeActive;
         pm.NextScene = nextScene;
         pm.FirstGameScene = firstGameScene;
         return pm;

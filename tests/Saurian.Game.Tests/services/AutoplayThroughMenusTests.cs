@@ -48,8 +48,8 @@ public sealed class AutoplayThroughMenusTests : IDisposable
         Until(g, () => ui() != null && UI_Handler.IsPanelOn(ui().Canvas_LC), 200f);
         Until(g, () => g.scene == "1_Forest_Theme" && GameManager.myScript is GameManager gm && gm && gm.Selected_Level == 2, 120f);
         g.rt.RunFrames(3);
-        Assert.Contains("next level", MenuAutoplay.myScript.presses);
-        Assert.Contains("theme 1 level 2", MenuAutoplay.myScript.presses);
+        Assert.Contains("next level", MenuAutoplay.myScript!.presses);
+        Assert.Contains("theme 1 level 2", MenuAutoplay.myScript!.presses);
 
         g.StepUntil(() => MainThread.Instance!.Pending().Length == 0 && MainThread.Instance.pendingCount == 0, 10);
         var stats = JsonNode.Parse(host.Get("/stats"))!;
@@ -69,6 +69,53 @@ public sealed class AutoplayThroughMenusTests : IDisposable
         g.StepUntil(() => GameServicesScreen.Current != null, 30);
         Assert.Contains($"#1 {name} {score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)}", GameServicesScreen.Current!.lines);
         GameServicesScreen.Current = null;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_autoplayed_forest_level_2_takes_every_offer_and_goes_straight_on_to_forest_level_3(bool fills)
+    {
+        using var host = new TestHost();
+        if (!fills) foreach (var n in new[] { "unity", "admob", "vungle", "ironsource", "facebook", "applovin" }) host.EditAds(n, 0);
+        using var g = new ServicesGame(host.url, data);
+        g.rt.prefs.SetInt(MyGamePrefs.Selected_Theme, 1);
+        g.rt.prefs.SetInt(MyGamePrefs.Selected_Level, 2);
+        g.rt.prefs.SetInt(MyGamePrefs.Unlocked_Levels, 2);
+        var ui = () => UI_Handler._instance;
+        Until(g, () => g.scene == "1_Forest_Theme" && GameManager.myScript is GameManager gm && gm && gm.Selected_Level == 2, 120f);
+        int before = StoredValues.Coins(g.rt.prefs);
+        Until(g, () => ui() != null && UI_Handler.IsPanelOn(ui().Canvas_LC) && GameManager.myScript.m_CurrentGameState == GameState.Level_Complete, 300f);
+        int pay = ui().Total_Reward;
+        Assert.True(pay > 0);
+        bool toldWhy = false;
+        Until(g, () =>
+        {
+            toldWhy |= g.rt.ui.toast == "No Ads please try later...";
+            return g.scene == "1_Forest_Theme" && GameManager.myScript is GameManager gm && gm && gm.Selected_Level == 3;
+        }, 200f);
+        var presses = MenuAutoplay.myScript!.presses;
+        Assert.Equal(before + pay + (fills ? 1000 : 0), StoredValues.Coins(g.rt.prefs));
+        Assert.Equal("true", g.rt.prefs.GetString(MyGamePrefs.UnlckGuns_Sniper[1]));
+        Assert.Equal("true", g.rt.prefs.GetString(MyGamePrefs.UnlckGuns_Sniper[2]));
+        g.rt.RunFrames(3);
+        Assert.Equal(2, g.rt.prefs.GetInt(MyGamePrefs.Selected_Gun));
+        Assert.Equal(2, GameManager.myScript.Selected_Gun);
+        Assert.Contains("take the gift rifle", presses);
+        Assert.Contains("rate and close", presses);
+        // forest level 3 without passing the menu
+        Assert.DoesNotContain("theme 1 level 3", presses);
+        if (fills)
+        {
+            Assert.Contains("watch the coin video", presses);
+            Assert.DoesNotContain("watch the coin video (none ready)", presses);
+            Assert.False(toldWhy);
+        }
+        else
+        {
+            Assert.Contains("watch the coin video (none ready)", presses);
+            Assert.True(toldWhy);
+        }
     }
 
     [Theory]

@@ -49,6 +49,21 @@ public sealed class ServicesGame : IDisposable
         DownloadMiniGamesTask.count = 0;
         QuorvexLibHandler_Quorvex.applicationFolders = Array.Empty<string>();
         PluginManager.ratedRecord = null;
+        PluginManager.RotationInterstitialAdsPreference = -1;
+        PluginManager.RotationRewardedAdsPreference = -1;
+        PluginManager.isScopeRaised = null;
+        UnityAdsHandler_Quorvex.Instance = null;
+        AdmobHandler_Quorvex.Instance = null;
+        VungleAdHandler_Quorvex.Instance = null;
+        IronSourceHandler.Instance = null;
+        FacebookAdsHandler.Instance = null;
+        AppLovinAdsHandler.Instance = null;
+        AdPresenter.Instance = null;
+        BridgeManager_Quorvex.Instance = null;
+        PopsManager.inst = null;
+        RatePopUp_Quorvex.Instance = null;
+        SystemClipboard.lastText = null;
+        SystemClipboard.writer = null;
         Sound_Manager._instance = null;
         SoundManager.myScript = null;
         DummyLoading.Is_1stTime = false;
@@ -77,6 +92,17 @@ public sealed class ServicesGame : IDisposable
         }
         if (condition()) return maxFrames;
         throw new TimeoutException($"Condition not met after {maxFrames} frames in scene {scene}; log:\n{string.Join("\n", Log())}");
+    }
+
+    /// <summary>Steps frames (waiting, bounded, for web answers after each) without a condition.</summary>
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            rt.Step(Dt);
+            var main = MainThread.Instance;
+            if (main != null) Task.WaitAll(main.Pending(), TimeSpan.FromSeconds(30));
+        }
     }
 
     public void StartUp() => StepUntil(() => pm != null && pm.isStartupDone && scene == BootScenes.BaseScene);
@@ -137,4 +163,20 @@ public sealed class TestHost : IDisposable
         host.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+}
+
+public static class AdHostEdits
+{
+    /// <summary>Sets one network's row of the host's ad settings.</summary>
+    public static void EditAds(this TestHost h, string network, double fill, bool error = false)
+    {
+        var path = Path.Combine(h.dir, "ads.json");
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        doc[network] = new System.Text.Json.Nodes.JsonObject { ["fill"] = fill, ["delayMs"] = 0, ["error"] = error };
+        File.WriteAllText(path, doc.ToJsonString());
+    }
+
+    /// <summary>The host's own record of the ad requests it answered, oldest first.</summary>
+    public static string[] AdRequests(this TestHost h)
+        => System.Text.Json.Nodes.JsonNode.Parse(h.Get("/stats"))!["ads"]!["recent"]!.AsArray().Select(x => (string)x!).ToArray();
 }

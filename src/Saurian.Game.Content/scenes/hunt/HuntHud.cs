@@ -48,6 +48,7 @@ public static class HuntHud
         BuildTutorial(parts);
         BuildObjective(parts);
         parts.Results = HuntPanels.Results();
+        HuntPops.Build();
         return parts;
     }
 
