@@ -37,6 +37,21 @@ public class SoundManager : Behaviour
         if (Slider_Sound != null) Slider_Sound.value = Value_Sound;
         if (Slider_Music != null) Slider_Music.value = Value_Music;
         SoundLevels.Apply(runtime.audio, Value_Sound, Value_Music);
+        ShowLevelsLive(Is_Mute != 0);
+    }
+
+    /// <summary>With the sound switched off the two sliders look and act switched off too.</summary>
+    void ShowLevelsLive(bool on)
+    {
+        foreach (var s in new[] { Slider_Sound, Slider_Music })
+        {
+            if (s == null) continue;
+            s.interactable = on;
+            var group = s.GetComponent<CanvasGroup>() ?? s.gameObject.AddComponent<CanvasGroup>();
+            group.alpha = on ? 1f : 0.4f;
+        }
+        foreach (var t in new[] { Text_SoundVol, Text_MusicVol })
+            if (t != null) t.color = new Color(t.color.r, t.color.g, t.color.b, on ? 1f : 0.4f);
     }
 
     public void SwitchBtn()
@@ -48,6 +63,7 @@ public class SoundManager : Behaviour
             PlayerPrefs.SetInt(MyGamePrefs.MuteState, 0);
             MoveKnob(TargetPosInDir, menu);
             runtime.audio.masterVolume = 0f;
+            ShowLevelsLive(false);
         }
         else
         {
@@ -55,6 +71,7 @@ public class SoundManager : Behaviour
             PlayerPrefs.SetInt(MyGamePrefs.MuteState, 1);
             MoveKnob(KnobOnX, menu);
             runtime.audio.masterVolume = 1f;
+            ShowLevelsLive(true);
         }
     }
 

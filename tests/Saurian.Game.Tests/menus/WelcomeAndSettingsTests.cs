@@ -113,4 +113,23 @@ public class WelcomeAndSettingsTests
         r.prefs.SetFloat(StoredValues.LookSensitivityKey, stored);
         Assert.Equal(read, StoredValues.LookSensitivity(r.prefs), 4);
     }
+
+    [Fact]
+    public void With_the_sound_switched_off_the_level_sliders_are_dimmed_and_do_not_take_a_drag()
+    {
+        var r = new MenuRig().Quiet().Load("Menu");
+        var m = SoundManager.myScript!;
+        bool Live(Slider s) => s.interactable && (s.GetComponent<CanvasGroup>()?.alpha ?? 1f) == 1f;
+        Assert.True(Live(m.Slider_Sound) && Live(m.Slider_Music));
+        m.SwitchBtn(); // off
+        Assert.Equal(0, r.prefs.GetInt(MyGamePrefs.MuteState));
+        Assert.False(m.Slider_Sound.interactable);
+        Assert.False(m.Slider_Music.interactable);
+        Assert.Equal(0.4f, m.Slider_Music.GetComponent<CanvasGroup>()!.alpha);
+        r.Load("Menu"); // it is remembered: the next visit opens dimmed
+        m = SoundManager.myScript!;
+        Assert.False(Live(m.Slider_Sound));
+        m.SwitchBtn(); // on again
+        Assert.True(Live(m.Slider_Sound) && Live(m.Slider_Music));
+    }
 }

@@ -243,7 +243,7 @@ public static partial class MenuScenes
                 buttons[n - 1] = b.gameObject;
 
                 // the lock comes after the button, so it is drawn over it and hit first
-                var lockImg = UIFactory.CreateImage("Lock_" + n, page, new Vector2(x, 0), new Vector2(240, 118), new Color(0.03f, 0.03f, 0.05f, 0.9f), UiArt.RoundedRect(24));
+                var lockImg = UIFactory.CreateImage("Lock_" + n, page, new Vector2(x, 0), new Vector2(240, 118), new Color(0.03f, 0.03f, 0.05f, 1f), UiArt.RoundedRect(24)); // opaque: only the lock shows
                 lockImg.type = Image.Type.Sliced;
                 var icon = MenuUi.Icon("Icon", lockImg.transform, new Vector2(0, 8), 54, UiArt.Icon.Lock, new Color(1, 1, 1, 0.9f));
                 var lockedText = MenuUi.Keyed(K.Locked, lockImg.transform, new Vector2(0, -40), new Vector2(220, 26), 18, MenuUi.Muted);

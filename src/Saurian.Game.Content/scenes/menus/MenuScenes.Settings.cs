@@ -79,7 +79,7 @@ public static partial class MenuScenes
         (Slider slider, Text pct) Row(string key, float y, out Text label)
         {
             label = MenuUi.Label("Text_" + key, page, new Vector2(-330, y), new Vector2(160, 40), MenuUi.English(key), 24, MenuUi.Text, TextAnchor.MiddleLeft);
-            var sl = UIFactory.CreateSlider("Slider_" + key, page, new Vector2(-170, y), new Vector2(210, 16), Slider.Direction.LeftToRight, 0f, 1f, 1f,
+            var sl = UIFactory.CreateSlider("Slider_" + key, page, new Vector2(-185, y), new Vector2(190, 16), Slider.Direction.LeftToRight, 0f, 1f, 1f,
                 new Color(1, 1, 1, 0.15f), MenuUi.Gold, Color.white);
             sl.handleRect!.GetComponent<Image>()!.sprite = UiArt.Circle(64);
             sl.handleRect.sizeDelta = new Vector2(30, 30);
@@ -87,7 +87,8 @@ public static partial class MenuScenes
             bg.sprite = UiArt.RoundedRect(6); bg.type = Image.Type.Sliced;
             var fill = sl.fillRect!.GetComponent<Image>()!;
             fill.sprite = UiArt.RoundedRect(6); fill.type = Image.Type.Sliced;
-            var pc = MenuUi.Label("Pct_" + key, page, new Vector2(36, y), new Vector2(80, 40), "100%", 22, MenuUi.Muted, TextAnchor.MiddleLeft);
+            // right-aligned short of the right column, so a long reading never touches its headings
+            var pc = MenuUi.Label("Pct_" + key, page, new Vector2(-10, y), new Vector2(90, 40), "100%", 22, MenuUi.Muted, TextAnchor.MiddleRight);
             return (sl, pc);
         }
         var (soundSlider, soundPct) = Row(K.Sound, 90, out var soundLabel);
@@ -114,7 +115,7 @@ public static partial class MenuScenes
         var aimRect = (RectTransform)aimLabel.transform;
         aimRect.sizeDelta = new Vector2(330, 34);
         aimRect.anchoredPosition = new Vector2(-410 + 165, -22);
-        var invert = UIFactory.CreateToggle("Toggle_InvertY", page, new Vector2(-410, -115), new Vector2(300, 36), MenuUi.English(K.InvertY), false, 24);
+        var invert = UIFactory.CreateToggle("Toggle_InvertY", page, new Vector2(-410, -105), new Vector2(300, 36), MenuUi.English(K.InvertY), false, 24);
         ((RectTransform)invert.transform).pivot = new Vector2(0f, 0.5f);
         var invertLabel = invert.GetComponentInChildren<Text>()!;
         invertLabel.gameObject.AddComponent<setLanguageText>().txtAttribute = K.InvertY;
@@ -147,15 +148,15 @@ public static partial class MenuScenes
         settings.Medium = Choice(K.Medium, 250, settings.OnMedium, out settings.MediumDis);
         settings.High = Choice(K.High, 390, settings.OnHigh, out settings.HighDis);
 
-        // --- kill camera, left column
-        MenuUi.Keyed(K.KillCam, page, new Vector2(-250, -40), new Vector2(300, 44), 30, MenuUi.Gold, TextAnchor.MiddleLeft, true);
+        // --- kill camera, left column under the aim rows
+        MenuUi.Keyed(K.KillCam, page, new Vector2(-250, -152), new Vector2(300, 40), 28, MenuUi.Gold, TextAnchor.MiddleLeft, true);
         var killCam = page.gameObject.AddComponent<KillCamSetting>();
         var chosenMarks = new GameObject[3];
         string[] camKeys = { K.KillCamEvery, K.KillCamLast, K.KillCamNever };
         for (int i = 0; i < 3; i++)
         {
             int mode = i;
-            var b = MenuUi.Button("Btn_" + camKeys[i], page, new Vector2(-330 + i * 140, -100), new Vector2(132, 48), MenuUi.Slate,
+            var b = MenuUi.Button("Btn_" + camKeys[i], page, new Vector2(-330 + i * 140, -200), new Vector2(132, 48), MenuUi.Slate,
                 () => { Sound_Manager.PlayIfPresent(s => s.Sound_Button); killCam.Choose(mode); }, camKeys[i], fontSize: 20);
             var m = UIFactory.CreateImage(camKeys[i] + "Dis", b.transform, new Vector2(0, -32), new Vector2(12, 12), MenuUi.Gold, UiArt.Circle(32));
             m.raycastTarget = false;
@@ -216,12 +217,13 @@ public static partial class MenuScenes
             20, MenuUi.Text, TextAnchor.UpperLeft);
         roles.lineSpacing = 1.15f;
         p.texts.Text_Credits = roles;
-        var names = MenuUi.Label("CreditNames", page, new Vector2(-50, -130), new Vector2(300, 150), string.Join("\n", Enumerable.Repeat(MenuUi.English(K.Team), 5)),
-            20, MenuUi.Muted, TextAnchor.UpperLeft);
-        names.lineSpacing = 1.15f;
+        // one team for every role: named once, beside the middle of the list, after a bracket
+        MenuUi.Label("CreditBracket", page, new Vector2(-140, -130), new Vector2(30, 150), "}", 96, MenuUi.Muted.WithAlpha(0.5f), TextAnchor.MiddleCenter);
+        var names = MenuUi.Label("CreditNames", page, new Vector2(40, -130), new Vector2(300, 150), MenuUi.English(K.Team),
+            22, MenuUi.Muted, TextAnchor.MiddleLeft);
         var rep = names.gameObject.AddComponent<RepeatedKeyText>();
         rep.key = K.Team;
-        rep.lines = 5;
+        rep.lines = 1;
         rep.target = names;
 
         var logo = MenuUi.Icon("Logo", page, new Vector2(270, 40), 200, UiArt.Icon.Crosshair, MenuUi.Gold.WithAlpha(0.85f));
