@@ -77,7 +77,7 @@ internal sealed partial class ClipAuthor
 
     // --- sitting and sleeping -----------------------------------------------------------------
 
-    /// <summary>Folded on its haunches: thighs forward, shins back, chest a little up, tail along the ground.</summary>
+    /// <summary>Folded on its haunches (a biped) or settled on its belly: thighs forward, shins back, chest a little up, tail along the ground.</summary>
     Draft SitPose(float k, float seat)
     {
         var d = Stand(0f);
@@ -87,8 +87,9 @@ internal sealed partial class ClipAuthor
         Chain(d, bp.neck, new Vector3(-8f * k, 0, 0));
         d.e[bp.head] += new Vector3(6f * k, 0, 0);
         foreach (var a in bp.arms) d.e[a.upper] += new Vector3(-10f * k, 0, 0);
+        // a four-footed body settles onto its belly with the legs folded as they fold when it falls
         foreach (var l in bp.legs)
-            d.free[l] = (l.front && !biped ? new Vector3(-10f, 20f, -10f) : new Vector3(-60f, 125f, -65f), k, 0f);
+            d.free[l] = (biped ? new Vector3(-75f, 140f, -70f) : Limp(l), k, biped ? 0f : Splay(l, 0f) * k);
         return d;
     }
 
@@ -101,7 +102,7 @@ internal sealed partial class ClipAuthor
         return Make(T, false, 16, t => SitPose(Seg(t / T, 0f, 1f), seat), Ground.Lie);
     }
 
-    /// <summary>Seated, breathing, looking about a little.</summary>
+    /// <summary>Seated, breathing (the back rising and falling on the seat), looking about a little.</summary>
     AnimationClip SitLoop()
     {
         float seat = SeatHeight(), T = 3.2f;
@@ -109,12 +110,11 @@ internal sealed partial class ClipAuthor
         {
             float ph = MathF.Tau * t / T;
             var d = SitPose(1f, seat);
-            d.root.Y += 0.004f * H * (1f + MathF.Sin(ph));
             Chain(d, bp.spine, new Vector3(-0.6f * bp.spine.Length * MathF.Sin(ph), 0, 0));
             Chain(d, bp.neck, new Vector3(2f * MathF.Sin(ph + 1f), 10f * MathF.Sin(0.5f * ph), 0));
             Wave(d, bp.tail, new Vector3(0, 1.2f, 0), ph, 0.4f);
             return d;
-        }, Ground.Clamp);
+        }, Ground.Rest);
     }
 
     /// <summary>From sitting to lying on the belly, the neck curled round to one side and the head laid on the ground, eyes shut tight.</summary>
@@ -122,9 +122,13 @@ internal sealed partial class ClipAuthor
     {
         var d = SitPose(1f, seat);
         d.root.Y = Mathf.LerpUnclamped(seat, bed, k);
-        d.e[bp.root] += new Vector3((biped ? 8f : 0f) * k, 0, 0);
-        Chain(d, bp.neck, new Vector3(30f * k, 55f * k, 0), 0.2f);
-        d.e[bp.head] += new Vector3(18f * k, 12f * k, 0);
+        d.e[bp.root] += new Vector3((biped ? 4f : 0f) * k, 0, 0);
+        // a long low neck curls round flat; a raptor's also bows to lay the head down
+        Chain(d, bp.neck, new Vector3((biped ? 65f : 0f) * k, 55f * k, 0), 0.2f);
+        d.e[bp.head] += new Vector3((biped ? 18f : 6f) * k, 12f * k, 0);
+        // the haunches fold right down so the belly takes the weight
+        if (biped)
+            foreach (var l in hind) d.free[l] = (Vector3.Lerp(new Vector3(-75f, 140f, -70f), new Vector3(-88f, 158f, -76f), k), 1f, 0f);
         Chain(d, bp.tail, new Vector3(0, 35f * k, 0), 0.3f);
         foreach (var a in bp.arms) d.e[a.upper] += new Vector3(20f * k, 0, 0);
         return d;
@@ -139,7 +143,7 @@ internal sealed partial class ClipAuthor
         return Make(T, false, 20, t => SleepPose(Seg(t / T, 0f, 1f), seat, bed), Ground.Lie);
     }
 
-    /// <summary>Asleep: slow, deep breaths, the tail tip twitching once.</summary>
+    /// <summary>Asleep: slow, deep breaths of the back, the tail tip twitching.</summary>
     AnimationClip SleepLoop()
     {
         float seat = SeatHeight(), bed = BedHeight(seat), T = 4.5f;
@@ -147,10 +151,9 @@ internal sealed partial class ClipAuthor
         {
             float ph = MathF.Tau * t / T;
             var d = SleepPose(1f, seat, bed);
-            d.root.Y += 0.006f * H * (1f + MathF.Sin(ph));
             Chain(d, bp.spine, new Vector3(-1f * bp.spine.Length * MathF.Sin(ph), 0, 0));
             if (bp.tail.Length > 0) d.e[bp.tail[^1]] += new Vector3(0, 6f * MathF.Max(0f, MathF.Sin(2f * ph)), 0);
             return d;
-        }, Ground.Clamp);
+        }, Ground.Rest);
     }
 }

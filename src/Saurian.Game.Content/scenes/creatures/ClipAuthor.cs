@@ -162,7 +162,8 @@ internal sealed partial class ClipAuthor
 
     // --- clip making --------------------------------------------------------------------------
 
-    enum Ground { None, Clamp, Lie }
+    /// <summary>None: as drafted; Clamp: lifted out of the ground; Lie: comes to rest on it; Rest: every pose touches it (seated, lying).</summary>
+    enum Ground { None, Clamp, Lie, Rest }
 
     AnimationClip Make(float length, bool loop, int keys, Func<float, Draft> at, Ground ground = Ground.None)
     {
@@ -179,7 +180,7 @@ internal sealed partial class ClipAuthor
             for (int k = 0; k <= keys; k++)
             {
                 float low = bp.LowestPoint(poses[k]);
-                if (low < -tol) poses[k].position[bp.root] += new Vector3(0, -low, 0);
+                if (low < -tol || ground == Ground.Rest) poses[k].position[bp.root] += new Vector3(0, -low, 0);
             }
             if (ground == Ground.Lie)
             {
