@@ -117,7 +117,7 @@ internal sealed partial class ClipAuthor
         }, Ground.Rest);
     }
 
-    /// <summary>From sitting to lying on the belly, the neck curled round to one side and the head laid on the ground, eyes shut tight.</summary>
+    /// <summary>From sitting to lying on the belly, the neck curled round to one side and the head laid low.</summary>
     Draft SleepPose(float k, float seat, float bed)
     {
         var d = SitPose(1f, seat);
