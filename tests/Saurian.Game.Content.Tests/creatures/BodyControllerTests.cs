@@ -598,4 +598,112 @@ public class BodyControllerTests
         Assert.Equal(6f, anky.rg!.mass, 4);
         Assert.Equal(1.2f, anky.transform.localScale.X, 4);
     }
+    // --- drinking, sitting, sleeping, slowing out of a run ------------------------------------
+
+    static string StateOf(BodyController b)
+    {
+        var info = b.anim!.GetCurrentAnimatorStateInfo(0);
+        foreach (var n in new[] { "StandA", "Drink", "Sit+", "SitLoop", "Sit-", "Sleep+", "SleepLoop", "Sleep-", "Run", "RunToStand", "Walk" })
+            if (info.IsName("Rap|" + n)) return n;
+        return "?";
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Alpha6, 6, "Drink", 0.5f)]
+    [InlineData(KeyCode.Alpha7, 7, "SitLoop", 0.15f)]
+    public void Number_keys_drink_and_sit_down_in_place_and_the_pose_leaves_the_idle(KeyCode key, int idle, string state, float headDrop)
+    {
+        var (st, rap) = One<rap_cs>(Species.Rap, ai: false);
+        st.Step(30);
+        var head0 = rap.Head!.position;
+        var p0 = rap.transform.position;
+        Hold(st, key);
+        st.Step(150);
+        Assert.Equal(idle, rap.anim!.GetInteger("Idle"));
+        Assert.Equal(state, StateOf(rap));
+        // the head comes down, the body itself stays where it was
+        Assert.True(rap.Head.position.Y < head0.Y - headDrop, $"head at {rap.Head.position.Y:F2}, standing {head0.Y:F2}");
+        Assert.True(Vector3.Distance(p0, rap.transform.position) < 0.01f);
+        Assert.False(rap.rg!.isKinematic);
+        // let go: up again
+        st.feed.KeyUp(key);
+        st.Step(150);
+        Assert.Equal("StandA", StateOf(rap));
+        // the idle itself nods the head by a hand's breadth or so
+        Assert.True(rap.Head.position.Y > head0.Y - 0.2f, $"head at {rap.Head.position.Y:F2}, was {head0.Y:F2}");
+    }
+
+    [Fact]
+    public void Holding_7_sits_then_lies_down_to_sleep_still_and_kinematic_and_letting_go_gets_up_through_sitting()
+    {
+        var (st, rap) = One<rap_cs>(Species.Rap, ai: false);
+        st.Step(30);
+        var p0 = rap.transform.position;
+        Hold(st, KeyCode.Alpha7);
+        var seen = new List<string>();
+        for (int i = 0; i < 900 && StateOf(rap) != "SleepLoop"; i++)
+        {
+            st.Step();
+            if (seen.Count == 0 || seen[^1] != StateOf(rap)) seen.Add(StateOf(rap));
+        }
+        st.Step(30);
+        Assert.Equal("SleepLoop", StateOf(rap));
+        Assert.True(rap.rg!.isKinematic);
+        Assert.True(rap.reset);
+        // no look while asleep
+        st.feed.MouseButton(1, true);
+        st.feed.SetAxis("Mouse X", 40f);
+        st.Step(5);
+        Assert.Equal(0f, rap.spineYaw, 3);
+        st.feed.MouseButton(1, false);
+        st.feed.SetAxis("Mouse X", 0f);
+        Assert.True(Vector3.Distance(p0, rap.transform.position) < 0.01f);
+        Assert.Empty(st.sounds.started);
+
+        st.feed.KeyUp(KeyCode.Alpha7);
+        for (int i = 0; i < 400 && StateOf(rap) != "StandA"; i++)
+        {
+            st.Step();
+            if (seen[^1] != StateOf(rap)) seen.Add(StateOf(rap));
+        }
+        Assert.Equal(new[] { "StandA", "Sit+", "SitLoop", "Sleep+", "SleepLoop", "Sleep-", "SitLoop", "Sit-", "StandA" }, seen.Where(n => n != "?"));
+        Assert.False(rap.rg.isKinematic);
+        Assert.False(rap.reset);
+    }
+
+    [Fact]
+    public void Letting_go_of_a_run_slows_through_a_trot_at_walking_speed_before_it_stands()
+    {
+        var (st, rap) = One<rap_cs>(Species.Rap, ai: false);
+        Hold(st, KeyCode.LeftShift, KeyCode.W);
+        st.Step(120);
+        Assert.Equal("Run", StateOf(rap));
+        Assert.InRange(rap.velZ, 0.75f, 0.77f);
+        st.feed.KeyUp(KeyCode.LeftShift);
+        st.feed.KeyUp(KeyCode.W);
+        bool trotted = false;
+        float z0 = rap.transform.position.Z, zTrot = 0f;
+        for (int i = 0; i < 120 && StateOf(rap) != "StandA"; i++)
+        {
+            st.Step();
+            if (rap.anim!.GetCurrentAnimatorStateInfo(0).IsName("Rap|RunToStand") && !rap.anim.IsInTransition(0))
+            {
+                trotted = true;
+                zTrot = rap.transform.position.Z;
+                // the walk's rule: down toward 0.2 and hovering there
+                Assert.InRange(rap.velZ, 0.2f - 2f * Dt, 0.77f);
+            }
+        }
+        Assert.True(trotted);
+        Assert.True(zTrot > z0 + 0.1f, "the trot carries it on");
+        st.Step(30);
+        Assert.Equal("StandA", StateOf(rap));
+        Assert.Equal(0f, rap.velZ);
+        // the walking rule brings the speed down to the walk's
+        var (st2, rap2) = One<rap_cs>(Species.Rap, ai: true);
+        rap2.velZ = 0.75f;
+        rap2.anim!.Play("Rap|RunToStand", 0, 0f);
+        st2.Step(10);
+        Assert.Equal(0.75f - 2f * 10 * Dt, rap2.velZ, 2);
+    }
 }

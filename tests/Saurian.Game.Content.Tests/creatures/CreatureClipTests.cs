@@ -180,6 +180,75 @@ public class CreatureClipTests
         Assert.True(mouth < 0.06f * bp.species.hipHeight, $"the mouth stays {mouth:F2} m up");
         Assert.True(standing > 0.3f * bp.species.hipHeight);
     }
+
+    public static IEnumerable<object[]> RestingClips => new[] { Species.Rap, Species.Anky }
+        .SelectMany(i => new[] { "Trot", "Swim", "Drink", "SitDown", "SitLoop", "SitUp", "SleepDown", "SleepLoop", "WakeUp" }
+            .Select(c => new object[] { i, c }));
+
+    /// <summary>Largest bone turn, in degrees, between two poses.</summary>
+    static float Apart(CreaturePose a, CreaturePose b) =>
+        Enumerable.Range(1, a.rotation.Length - 1).Max(i => Quat.Angle(a.rotation[i], b.rotation[i]));
+
+    [Theory]
+    [MemberData(nameof(RestingClips))]
+    public void The_driven_bodies_quieter_clips_move_the_bones_away_from_the_idle_and_stay_out_of_the_ground(int index, string name)
+    {
+        var model = Model(index);
+        var bp = model.blueprint;
+        float H = bp.species.hipHeight;
+        var clips = CreatureAnimations.BodyClips(index);
+        var clip = clips[name];
+        Assert.Equal(bp.species.prefix + "|" + name, clip.name);
+        var idle = PoseAt(model, clips["Idle"], 0f);
+        float most = Enumerable.Range(0, 9).Max(k => Apart(PoseAt(model, clip, clip.length * k / 8f), idle));
+        Assert.True(most > 8f, $"{name} turns no bone more than {most:F1}° from the idle");
+        // swimming is done low in the water; everything else keeps above the ground
+        if (name == "Swim") return;
+        for (int k = 0; k <= 40; k++)
+        {
+            float low = bp.LowestPoint(PoseAt(model, clip, clip.length * k / 40f));
+            Assert.True(low > -0.03f * H, $"{name} at {k}/40 reaches {low:F3} below the ground");
+        }
+    }
+
+    [Theory]
+    [InlineData(Species.Rap)]
+    [InlineData(Species.Anky)]
+    public void Sitting_rests_on_the_ground_well_below_standing_and_sleeping_no_higher(int index)
+    {
+        var model = Model(index);
+        var bp = model.blueprint;
+        float H = bp.species.hipHeight;
+        var clips = CreatureAnimations.BodyClips(index);
+        float Hips(string clip, float t) => PoseAt(model, clips[clip], t).position[bp.root].Y;
+        foreach (var name in new[] { "SitLoop", "SleepLoop" })
+            for (int k = 0; k <= 8; k++)
+            {
+                float low = bp.LowestPoint(PoseAt(model, clips[name], clips[name].length * k / 8f));
+                Assert.True(low > -0.01f * H && low < 0.03f * H, $"{name} at {k}/8 rests {low:F3} m off the ground");
+            }
+        float stand = Hips("Idle", 0f), sit = Hips("SitLoop", 0f), sleep = Hips("SleepLoop", 0f);
+        Assert.True(sit < 0.8f * stand, $"seated hips at {sit:F2}, standing {stand:F2}");
+        // the raptor drops from its haunches onto its belly; a four-footed body already lies on its own
+        Assert.True(index == Species.Rap ? sleep < sit - 0.05f * H : sleep < sit + 0.01f * H, $"sleeping hips at {sleep:F2}, seated {sit:F2}");
+        // down and back up meet: the way up starts where the way down ends
+        Assert.True(Apart(PoseAt(model, clips["SitDown"], clips["SitDown"].length), PoseAt(model, clips["SitUp"], 0f)) < 0.5f);
+        Assert.True(Apart(PoseAt(model, clips["SleepDown"], clips["SleepDown"].length), PoseAt(model, clips["WakeUp"], 0f)) < 0.5f);
+    }
+
+    [Fact]
+    public void Drinking_brings_the_mouth_to_the_ground_and_the_jaw_laps()
+    {
+        var model = Model(Species.Rap);
+        var bp = model.blueprint;
+        var drink = CreatureAnimations.BodyClips(Species.Rap)["Drink"];
+        bool Head(int b) => b == bp.head || b == bp.jaw;
+        var poses = Enumerable.Range(0, 49).Select(k => PoseAt(model, drink, drink.length * k / 48f)).ToList();
+        float mouth = poses.Min(p => bp.LowestPoint(bp.World(p), Head));
+        Assert.True(mouth < 0.06f * bp.species.hipHeight, $"the mouth stays {mouth:F2} m up");
+        var jaw = poses.Select(p => Quat.Angle(Quaternion.Identity, p.rotation[bp.jaw])).ToList();
+        Assert.True(jaw.Max() - jaw.Min() > 4f, "the jaw does not move");
+    }
 }
 
 public class CreatureAnimatorTests

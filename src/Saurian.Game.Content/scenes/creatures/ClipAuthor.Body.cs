@@ -3,7 +3,7 @@ using Saurian.Engine;
 
 namespace Saurian.Game.Content;
 
-/// <summary>The extra clips of the species whose body controllers read named states: jumps, steps, sniffing, calls, swallowing, rising.</summary>
+/// <summary>The extra clips of the species whose body controllers read named states: jumps, steps, sniffing, calls, swallowing, rising, trotting, swimming, drinking, sitting and sleeping.</summary>
 internal sealed partial class ClipAuthor
 {
     /// <summary>Clips by state suffix ("Walk", "StandJumpUp"), named with the model's prefix.</summary>
@@ -32,6 +32,17 @@ internal sealed partial class ClipAuthor
         Put("Die", die);
         Put("Die2", BodyShotDeath());
         Put("Rise", Reversed(die));
+        Put("Trot", Trot());
+        Put("Swim", Swim());
+        Put("Drink", Drink());
+        var sit = SitDown();
+        Put("SitDown", sit);
+        Put("SitLoop", SitLoop());
+        Put("SitUp", Reversed(sit));
+        var lie = SleepDown();
+        Put("SleepDown", lie);
+        Put("SleepLoop", SleepLoop());
+        Put("WakeUp", Reversed(lie));
         if (biped)
         {
             Put("JumpUp", JumpUp());

@@ -162,7 +162,8 @@ internal sealed partial class ClipAuthor
 
     // --- clip making --------------------------------------------------------------------------
 
-    enum Ground { None, Clamp, Lie }
+    /// <summary>None: as drafted; Clamp: lifted out of the ground; Lie: comes to rest on it; Rest: every pose touches it (seated, lying).</summary>
+    enum Ground { None, Clamp, Lie, Rest }
 
     AnimationClip Make(float length, bool loop, int keys, Func<float, Draft> at, Ground ground = Ground.None)
     {
@@ -179,7 +180,7 @@ internal sealed partial class ClipAuthor
             for (int k = 0; k <= keys; k++)
             {
                 float low = bp.LowestPoint(poses[k]);
-                if (low < -tol) poses[k].position[bp.root] += new Vector3(0, -low, 0);
+                if (low < -tol || ground == Ground.Rest) poses[k].position[bp.root] += new Vector3(0, -low, 0);
             }
             if (ground == Ground.Lie)
             {
@@ -324,24 +325,7 @@ internal sealed partial class ClipAuthor
     AnimationClip EatClip()
     {
         const float jawOpen = 14f;
-        float target = 0.012f * H;
-        bool HeadBone(int b) => b == bp.head || b == bp.jaw;
-        float Low(float k) => bp.LowestPoint(bp.World(Finish(HeadDown(k, 0f))), HeadBone);
-        float lo = 0f, hi = 1f;
-        if (Low(1f) > target) lo = 1f;
-        else
-        {
-            // the first reach of the ground: scan, then halve
-            for (float k = 0.025f; k <= 1f; k += 0.025f)
-                if (Low(k) <= target) { hi = k; lo = k - 0.025f; break; }
-            for (int i = 0; i < 12; i++)
-            {
-                float m = (lo + hi) * 0.5f;
-                if (Low(m) <= target) hi = m; else lo = m;
-            }
-            lo = hi;
-        }
-        float reachK = lo;
+        float reachK = GroundReach();
         float T = 3f;
         return Make(T, true, 36, t =>
         {

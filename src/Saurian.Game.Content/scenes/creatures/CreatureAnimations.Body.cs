@@ -54,6 +54,9 @@ public static partial class CreatureAnimations
     /// <summary>Playback speed that makes a cycle's feet keep pace with travel of <paramref name="perFrame"/> units a frame at life size.</summary>
     static float FramePace(float perFrame, float authoredSpeed) => authoredSpeed > 0f ? perFrame * 0.25f * FrameRate / authoredSpeed : 1f;
 
+    /// <summary>The raptor's "Idle" numbers for drinking and for sitting down (and, held on, sleeping).</summary>
+    public const int DrinkIdle = 6, RestIdle = 7;
+
     static AnimatorController Raptor()
     {
         var sp = CreatureTable.Get(Species.Rap);
@@ -83,6 +86,14 @@ public static partial class CreatureAnimations
         var runBite = S("RunAttackA", "Attack", 1.3f);
         var die = S("Die", "Die");
         var rise = S("Rise", "Rise");
+        var slowing = S("RunToStand", "Trot", FramePace(0.35f, ClipAuthor.TrotPace * sp.runSpeed));
+        var drink = S("Drink", "Drink");
+        var sitDown = S("Sit+", "SitDown");
+        var sitting = S("SitLoop", "SitLoop");
+        var sitUp = S("Sit-", "SitUp");
+        var lieDown = S("Sleep+", "SleepDown");
+        var asleep = S("SleepLoop", "SleepLoop");
+        var wake = S("Sleep-", "WakeUp");
         c.defaultState = stand;
 
         // standing: the keys pick what comes next
@@ -91,10 +102,20 @@ public static partial class CreatureAnimations
         stand.AddTransition(bite, 0.15f).If(AttackParam);
         foreach (var (to, v) in new[] { (walk, 1), (run, 4), (creep, 3), (back, -1), (left, 10), (right, -10) })
             stand.AddTransition(to, 0.25f).Equal(State, v);
-        foreach (var (to, v) in new[] { (sniff, 1), (call, 2), (eat, 3), (swallow, 4), (growl, 5) })
+        foreach (var (to, v) in new[] { (sniff, 1), (call, 2), (eat, 3), (swallow, 4), (growl, 5), (drink, DrinkIdle) })
             stand.AddTransition(to, 0.3f).Equal(IdleParam, v);
-        foreach (var (st, v) in new[] { (sniff, 1), (call, 2), (eat, 3), (swallow, 4), (growl, 5) })
+        foreach (var (st, v) in new[] { (sniff, 1), (call, 2), (eat, 3), (swallow, 4), (growl, 5), (drink, DrinkIdle) })
             st.AddTransition(stand, 0.3f).NotEqual(IdleParam, v);
+
+        // 7 held: down onto the haunches; held on through two breaths, down to sleep; let go, back up the same way
+        stand.AddTransition(sitDown, 0.25f).Equal(IdleParam, RestIdle);
+        sitDown.AddTransition(sitting, 0.1f).WithExitTime(1f);
+        sitting.AddTransition(lieDown, 0.3f).WithExitTime(2f).Equal(IdleParam, RestIdle);
+        sitting.AddTransition(sitUp, 0.2f).NotEqual(IdleParam, RestIdle);
+        sitUp.AddTransition(stand, 0.15f).WithExitTime(1f);
+        lieDown.AddTransition(asleep, 0.15f).WithExitTime(1f);
+        asleep.AddTransition(wake, 0.3f).NotEqual(IdleParam, RestIdle);
+        wake.AddTransition(sitting, 0.1f).WithExitTime(1f);
 
         // E on the move: the same gait with a call
         walk.AddTransition(walkGrowl, 0.2f).Equal(IdleParam, 2);
@@ -112,7 +133,12 @@ public static partial class CreatureAnimations
         run.AddTransition(runJumpUp, 0.1f).Equal(State, 2);
         run.AddTransition(runBite, 0.12f).If(AttackParam);
         run.AddTransition(walk, 0.35f).Equal(State, 1);
-        run.AddTransition(stand, 0.35f).NotEqual(State, 4).NotEqual(State, 1).NotEqual(State, 2);
+        // letting go of a run slows through a trot before it stands
+        run.AddTransition(slowing, 0.25f).NotEqual(State, 4).NotEqual(State, 1).NotEqual(State, 2);
+        slowing.AddTransition(run, 0.25f).Equal(State, 4);
+        slowing.AddTransition(walk, 0.25f).Equal(State, 1);
+        slowing.AddTransition(runJumpUp, 0.1f).Equal(State, 2);
+        slowing.AddTransition(stand, 0.25f).WithExitTime(1f);
         creep.AddTransition(stand, 0.25f).NotEqual(State, 3);
         back.AddTransition(stand, 0.25f).NotEqual(State, -1);
         left.AddTransition(stand, 0.2f).NotEqual(State, 10);
