@@ -133,6 +133,7 @@ public class PoacherCamp : Behaviour
             if (Details(e) == d && e.GunObject != null && e.GunObject.GetComponent<EnemyGunShoot>() is { } g) g.Is_Shooting = false;
         var info = Level_Info._instance;
         if (info == null || !counted) return;
+        info.LastKill = d.gameObject;
         info.mi_TotalTargets--;
         info.CheckTargets();
     }
