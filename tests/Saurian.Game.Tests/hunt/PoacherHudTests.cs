@@ -98,6 +98,29 @@ public class PoacherHudTests
         Assert.Equal(SpeciesTable.Of(Species.Rap).AimName, pa.DisplayName.text);
     }
 
+    [Theory]
+    [InlineData("French", "Braconniers", "[Braconnier]")]
+    [InlineData("German", "Wilderer", "[Wilderer]")]
+    [InlineData("Russian", "Браконьеры", "[Браконьер]")]
+    public void The_row_and_the_aim_name_speak_the_players_language(string language, string row, string aim)
+    {
+        using var f = Hunt(1);
+        // the text table and the language, as the boot scene leaves them
+        new GameObject("TextReader").AddComponent<TextReader>();
+        new GameObject("Language").AddComponent<LanguageHandler>();
+        f.Step();
+        LanguageHandler.Instance!.SetLanguageIndex(language);
+        f.Step();
+        Assert.Equal(row, Panel(f).SlotNames[1].text);
+        f.AimAt(Zone(0, HumanTable.PoacherBody.Tag).bounds.center);
+        Assert.Equal(aim, f.parts.Hud.Manager.DisplayName.text);
+        // back in English the name follows at once
+        LanguageHandler.Instance.SetLanguageIndex("English");
+        f.Step();
+        Assert.Equal("[Poacher]", f.parts.Hud.Manager.DisplayName.text);
+        Assert.Equal("Poachers", Panel(f).SlotNames[1].text);
+    }
+
     [Fact]
     public void Both_poacher_texts_exist_in_every_language()
     {
@@ -108,5 +131,60 @@ public class PoacherHudTests
                 Assert.False(string.IsNullOrWhiteSpace(lang.ValueOfKey(key)), $"{lang.name}: {key}");
         Assert.Contains(ObserverTextKeys.HudPoacher, ObserverTextKeys.All);
         Assert.Contains(ObserverTextKeys.HudPoachers, ObserverTextKeys.All);
+    }
+}
+
+/// <summary>The poachers' row and name cost no garbage per frame, nor does the orbit view of the last kill.</summary>
+[Collection(nameof(HuntAllocationTests))]
+public class PoacherHudAllocationTests
+{
+    [Fact]
+    public void Aiming_at_a_poacher_with_the_panel_open_allocates_nothing_per_frame()
+    {
+        var levels = HuntFixture.OneRaptorLevels((d, _) => d.Poachers.Add(new PoacherPlacement
+        {
+            Start = new Vector3(-6f, 0f, 25f), End = new Vector3(-2f, 0f, 25f), Covers = new[] { new Vector3(-9f, 0f, 27f) },
+            AnimationCount = 0, Speed = 1.5f, Starting_Time = 600, ShootDelay = 2,
+        }));
+        using var f = new HuntFixture(level: 3, levels: levels, prefs: p => p.SetInt(MyGamePrefs.Unlocked_Levels, 3));
+        f.Hunt();
+        new GameObject("TextReader").AddComponent<TextReader>();
+        new GameObject("Language").AddComponent<LanguageHandler>();
+        var linger = f.gm.GetComponent<LingerAlert>();
+        if (linger != null) linger.enabled = false;
+        f.Tap(KeyCode.Tab);
+        f.ZoomTo(6f);
+        var zone = PoacherCamp._instance!.Enemies[0].Enemy_Char!.GetComponentsInChildren<Collider>().First(c => c.tag == HumanTable.PoacherBody.Tag);
+        f.AimAt(zone.bounds.center);
+        f.Seconds(2f);
+        Assert.Equal("[Poacher]", f.parts.Hud.Manager.DisplayName.text);
+        Assert.Equal("Poachers", f.parts.Hud.Manager.Obj_ShowTargets.GetComponent<TargetsPanel>()!.SlotNames[1].text);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("[Poacher]", f.parts.Hud.Manager.DisplayName.text);
+        Assert.Equal(GameState.InGame, f.gm.m_CurrentGameState);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_orbit_view_allocates_nothing_per_frame_while_dragged()
+    {
+        var rt = new Runtime(new RuntimeOptions { catchExceptions = false });
+        rt.MakeCurrent();
+        rt.scenes.Register("S", _ => { });
+        rt.scenes.LoadSceneImmediate("S");
+        var body = new GameObject("Body");
+        body.AddComponent<BoxCollider>();
+        var orbit = LastKillView.Open(body, null)!;
+        for (int i = 0; i < 30; i++) rt.Step(1f / 60f);
+        rt.input.feed.PointerMove(100f, 300f);
+        rt.input.feed.MouseButton(0, true);
+        rt.Step(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) { rt.input.feed.PointerMove(100f + i, 300f); rt.Step(1f / 60f); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotEqual(0f, orbit.xDeg);
+        Assert.Equal(0, allocated);
     }
 }
