@@ -211,6 +211,7 @@ public class Dinos_Controller : Behaviour
         }
         if (raycastfire.myscript != null && raycastfire.myscript.Is_Target && Level_Info._instance != null)
         {
+            Level_Info._instance.LastKill = gameObject;
             Level_Info._instance.mi_TotalTargets--;
             Level_Info._instance.CheckTargets();
         }
@@ -228,7 +229,13 @@ public class Dinos_Controller : Behaviour
     }
 
     public void Call_Dead() => m_CurrentDinoState = Dino_State.Normal_Dead;
-    public void Disable_Obj() => gameObject.SetActive(false);
+    public void Disable_Obj()
+    {
+        // the kill that ended the level stays for the complete screen's view of it (when there is one)
+        var li = Level_Info._instance;
+        if (UI_Handler._instance != null && li != null && li.mi_TotalTargets <= 0 && ReferenceEquals(li.LastKill, gameObject)) return;
+        gameObject.SetActive(false);
+    }
 
     public void ChangeVal(float _val)
     {

@@ -28,6 +28,7 @@ public class Ptera_Controller : Behaviour
         if (GetComponent<Rigidbody>() == null) gameObject.AddComponent<Rigidbody>();
         if (raycastfire.myscript != null && raycastfire.myscript.Is_Target && Level_Info._instance != null)
         {
+            Level_Info._instance.LastKill = gameObject;
             Level_Info._instance.mi_TotalTargets--;
             Level_Info._instance.CheckTargets();
         }

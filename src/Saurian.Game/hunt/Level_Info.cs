@@ -13,6 +13,8 @@ public class Level_Info : Behaviour
     public int mi_Anky, mi_Brach, mi_Comp, mi_Dilo, mi_Dime, mi_Ovi, mi_Ptera, mi_Rap, mi_Rex, mi_Spino, mi_Steg, mi_Tric, mi_Para, mi_Carnotaurus;
     public bool Is_Safari;
     public int mi_TotalTargets;
+    /// <summary>The target whose death came last: the one the result screen shows.</summary>
+    public GameObject? LastKill;
     public bool Is_AlertDinos;
     public GameObject Pos_Vehicle;
     public GameObject Vehicle_Root;

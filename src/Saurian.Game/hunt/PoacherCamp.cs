@@ -21,6 +21,8 @@ public class PoacherCamp : Behaviour
     public EnemyController_New[] Enemies = Array.Empty<EnemyController_New>();
     /// <summary>Poachers still standing.</summary>
     public int mi_Poachers;
+    /// <summary>Poachers the level asks for: those standing when it starts.</summary>
+    public int mi_Asked;
     public int shotsTaken;
     public GameObject? Warning;
 
@@ -44,6 +46,7 @@ public class PoacherCamp : Behaviour
             var gun = e.GunObject != null ? e.GunObject.GetComponent<EnemyGunShoot>() : null;
             if (gun != null) gun.Fired = OnEnemyShot;
         }
+        mi_Asked = mi_Poachers;
         if (Warning != null) Warning.SetActive(false);
     }
 
@@ -133,6 +136,7 @@ public class PoacherCamp : Behaviour
             if (Details(e) == d && e.GunObject != null && e.GunObject.GetComponent<EnemyGunShoot>() is { } g) g.Is_Shooting = false;
         var info = Level_Info._instance;
         if (info == null || !counted) return;
+        info.LastKill = d.gameObject;
         info.mi_TotalTargets--;
         info.CheckTargets();
     }

@@ -18,6 +18,11 @@ public class TargetsPanel : Behaviour
     public int[] asked = Array.Empty<int>();
     int[] shownKilled = Array.Empty<int>();
     Level_Info? readFrom;
+    /// <summary>The slot of the level's poachers (-1: none asked, or no slot left) and how many it asks for.</summary>
+    public int poacherSlot = -1;
+    public int poachersAsked;
+    PoacherCamp? camp;
+    int shownPoachersKilled = -1;
 
     /// <summary>The first <paramref name="slots"/> species with a non-zero count, in table order.</summary>
     public static int[] SlotsFor(Func<int, int> count, int slots)
@@ -55,6 +60,12 @@ public class TargetsPanel : Behaviour
                 asked[i] = slotSpecies[i] >= 0 ? Math.Max(0, info.GetCount(slotSpecies[i])) : 0;
                 shownKilled[i] = -1;
             }
+            // the poachers take the first slot the species leave free
+            camp = PoacherCamp._instance;
+            if (camp != null && !camp.gameObject.activeInHierarchy) camp = null;
+            poachersAsked = camp != null ? Math.Max(0, camp.mi_Asked) : 0;
+            poacherSlot = poachersAsked > 0 ? Array.IndexOf(slotSpecies, -1) : -1;
+            shownPoachersKilled = -1;
             // the bare remaining count gives way to the tally
             var pa = PlayAreaManager._instance;
             if (pa != null) foreach (var t in pa.TotalTargetTexts) if (t != null) t.enabled = false;
@@ -66,6 +77,11 @@ public class TargetsPanel : Behaviour
             int s = slotSpecies[i];
             var name = SlotNames[i];
             var tally = SlotTallies[i];
+            if (i == poacherSlot)
+            {
+                ShowPoachers(name, tally, language);
+                continue;
+            }
             if (s < 0)
             {
                 if (name != null) name.enabled = false;
@@ -88,5 +104,24 @@ public class TargetsPanel : Behaviour
             }
             if (tally != null) tally.enabled = true;
         }
+    }
+
+    void ShowPoachers(Text? name, Text? tally, LanguageHandler? language)
+    {
+        if (name != null)
+        {
+            string shown = language?.GetCurrentLanguageText(ObserverTextKeys.HudPoachers) ?? "";
+            name.text = string.IsNullOrEmpty(shown) ? "Poachers" : shown;
+            name.enabled = true;
+        }
+        int standing = camp != null ? camp.mi_Poachers : 0;
+        int killed = Math.Clamp(poachersAsked - standing, 0, poachersAsked);
+        if (tally != null && killed != shownPoachersKilled)
+        {
+            tally.text = Tally(killed, poachersAsked);
+            tally.color = killed >= poachersAsked ? new Color(0.55f, 0.95f, 0.45f, 1f) : Color.white;
+            shownPoachersKilled = killed;
+        }
+        if (tally != null) tally.enabled = true;
     }
 }

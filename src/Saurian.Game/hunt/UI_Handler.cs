@@ -22,6 +22,8 @@ public class UI_Handler : Behaviour
     public Text Text_FailReason;
     /// <summary>The camera that keeps the world in view behind the failure screen.</summary>
     public Camera FailView;
+    /// <summary>The orbit camera round the level's last kill, behind the complete screen.</summary>
+    public CameraOrbit? KillView;
     public int Objective_Reward;
     public int Reward_HS;
     public int Reward_BS;
@@ -142,6 +144,7 @@ public class UI_Handler : Behaviour
         }
         if (Canvas_LC != null) Canvas_LC.CallAllAnims();
         HidePlayArea();
+        if (KillView == null) KillView = LastKillView.Open(Level_Info._instance?.LastKill, Camera.main);
         if (!first) return;
         // the leaderboard hears the total as it stood before this level's coins
         PluginManager.Instance?.PushScoreToLeaderboard(LeaderboardId, mi_CoinsBefore);

@@ -16,6 +16,10 @@ public static class ObserverTextKeys
     public const string HudFire = "HUD_Fire";
     /// <summary>Shown while poachers' shots cost the player time.</summary>
     public const string HudUnderFire = "HUD_UnderFire";
+    /// <summary>A poacher's name over the health bar while the cross-hair is on him.</summary>
+    public const string HudPoacher = "HUD_Poacher";
+    /// <summary>The poachers' row of the targets panel.</summary>
+    public const string HudPoachers = "HUD_Poachers";
     public const string HudZoom = "HUD_Zoom";
     public const string HudInfrared = "HUD_Infrared";
     public const string HudTime = "HUD_Time";

@@ -14,6 +14,10 @@ public class CameraOrbit : Behaviour
     public float zoomDampening = 5f;
     public float xDeg, yDeg;
     public float currentDistance, desiredDistance, correctedDistance;
+    /// <summary>Where across the screen the target sits, -1 (left edge) to 1 (right edge); 0 is the centre.</summary>
+    public float screenX;
+
+    Camera? view;
 
     public override void Start()
     {
@@ -21,6 +25,7 @@ public class CameraOrbit : Behaviour
         xDeg = e.Y;
         yDeg = e.X;
         currentDistance = desiredDistance = correctedDistance = distance;
+        view = GetComponent<Camera>();
     }
 
     public static float ClampAngle(float angle, float min, float max)
@@ -49,6 +54,13 @@ public class CameraOrbit : Behaviour
         correctedDistance = desiredDistance;
         currentDistance = Mathf.Clamp(Mathf.Lerp(currentDistance, correctedDistance, dt * zoomDampening), minDistance, maxDistance);
         transform.rotation = rotation;
-        transform.position = target.position - Quat.Rotate(rotation, Vector3.UnitZ) * currentDistance + new Vector3(0f, targetHeight, 0f);
+        var position = target.position - Quat.Rotate(rotation, Vector3.UnitZ) * currentDistance + new Vector3(0f, targetHeight, 0f);
+        // off centre: the camera slides sideways so the target lands at screenX, at any distance
+        if (screenX != 0f && view != null)
+        {
+            float halfWidth = MathF.Tan(view.fieldOfView * 0.5f * Mathf.Deg2Rad) * view.aspect;
+            position -= Quat.Rotate(rotation, Vector3.UnitX) * (screenX * halfWidth * currentDistance);
+        }
+        transform.position = position;
     }
 }

@@ -65,10 +65,34 @@ public class raycastfire : Behaviour
             pa.Show_HealthBar(p.mf_PteraHeath / 100);
             return;
         }
+        if (row.Human)
+        {
+            var e = h.collider.GetComponentInParent<EnemyDetails>();
+            if (e == null) { pa.Disable_HitProps(); return; }
+            if (pa.DisplayName != null) pa.DisplayName.text = PoacherAimName();
+            pa.Show_HealthBar(e.Is_Dead ? 0f : (float)e.Enemy_Helath / HumanTable.PoacherHealth);
+            return;
+        }
         var d = h.collider.GetComponentInParent<Dinos_Controller>();
         if (d == null) { pa.Disable_HitProps(); return; }
         if (pa.DisplayName != null) pa.DisplayName.text = row.Name;
         pa.Show_HealthBar(d.mf_Health / 100f);
+    }
+
+    // the bracketed name is made again only when the language's text changes: this runs every frame
+    string? poacherText, poacherAim;
+
+    /// <summary>"[Poacher]" in the player's language, as a creature's name shows.</summary>
+    public string PoacherAimName()
+    {
+        string t = LanguageHandler.Instance?.GetCurrentLanguageText(Saurian.Game.Localisation.ObserverTextKeys.HudPoacher) ?? "";
+        if (string.IsNullOrEmpty(t)) t = HumanTable.PoacherName;
+        if (!ReferenceEquals(t, poacherText) || poacherAim == null)
+        {
+            poacherText = t;
+            poacherAim = "[" + t + "]";
+        }
+        return poacherAim;
     }
 
     public void fire()

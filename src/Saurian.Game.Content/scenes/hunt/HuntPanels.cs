@@ -107,6 +107,8 @@ public static class HuntPanels
 
         var (lc, lcCard) = Panel("Canvas_LC", 30, new Vector2(640f, 500f), "LEVEL COMPLETE", ObserverTextKeys.LevelCompleteTitle, Gold);
         ui.Canvas_LC = lc;
+        // the shade lets a drag through to the view of the last kill; only the card holds the pointer
+        if (lcCard.parent?.Find("Shade")?.GetComponent<Image>() is { } lcShade) lcShade.raycastTarget = false;
         ui.Text_ObjectiveReward = RewardRow(lcCard, "Objective", ObserverTextKeys.RewardObjective, 120f);
         ui.Text_HeadShotReward = RewardRow(lcCard, "Head shots", ObserverTextKeys.RewardHeadShot, 70f);
         ui.Text_BodyShotReward = RewardRow(lcCard, "Body shots", ObserverTextKeys.RewardBodyShot, 20f);
