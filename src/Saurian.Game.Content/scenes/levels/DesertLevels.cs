@@ -103,7 +103,7 @@ internal static partial class LevelPlans
         l.DriveFrom(120, 100, -10);
 
         // 12. Two tyrannosaurs and their raptors; dimetrodons and a pterosaur are not targets.
-        l = L(12, "Kill 2 Tyrannosaurus Rex and 2 Raptors", 255, 3600, 180, 30, 1.25f).Kill(Rex, 2).Kill(Rap, 2).Arena(255, 140);
+        l = L(12, "Kill 2 Tyrannosaurus Rex and 2 Raptors", 255, 3600, 180, 30, 2.1f).Kill(Rex, 2).Kill(Rap, 2).Arena(255, 140);
         l.Add(Rex, -20, 10).To(-15, 0).Charge();
         l.Add(Rex, 25, 15).Wait(2f).Charge();
         l.Add(Rap, -5, -15).Charge();
@@ -123,7 +123,7 @@ internal static partial class LevelPlans
         l.Jeep(90, 120, 4.5f, 2f);
 
         // 14. A hunting party of three kinds in the middle of the basin; ankylosaurs are not targets.
-        l = L(14, "Kill 2 Spinosaurus, 2 Carnotaurus and 2 Raptors", 265, 4100, 0, -100, 1.4f).Kill(Spino, 2).Kill(Carnotaurus, 2).Kill(Rap, 2).Arena(0, 98);
+        l = L(14, "Kill 2 Spinosaurus, 2 Carnotaurus and 2 Raptors", 265, 4100, 0, -100, 1.38f).Kill(Spino, 2).Kill(Carnotaurus, 2).Kill(Rap, 2).Arena(0, 98);
         l.Add(Spino, -25, 10).To(-20, 0).Charge().Body();
         l.Add(Spino, 25, 15).Wait(2f).Charge().Body();
         l.Add(Carnotaurus, -10, -15).Charge();
