@@ -91,9 +91,31 @@ static class CompletionBench
             var ui = UI_Handler._instance;
             if (ui == null) continue;
             if (UI_Handler.IsPanelOn(ui.Canvas_LC)) return (true, played);
-            if (UI_Handler.IsPanelOn(ui.Canvas_LF) || UI_Handler.IsPanelOn(ui.Canvas_Life)) return (false, played);
+            if (UI_Handler.IsPanelOn(ui.Canvas_LF) || UI_Handler.IsPanelOn(ui.Canvas_Life)) { Why(theme, level, seed, ui.FailReason(out _), played); return (false, played); }
             if (Saurian.Game.Content.HuntBench.InPlay() == true) played += dt;
         }
+        Why(theme, level, seed, "still playing at the cap", played);
         return (false, played);
+    }
+
+    // COMPLETION_WHY=1 says how each failed run ended and what was left standing, to find an unfair level
+    static void Why(int theme, int level, int seed, string reason, float played)
+    {
+        if (Environment.GetEnvironmentVariable("COMPLETION_WHY") != "1") return;
+        var info = Level_Info._instance;
+        var eye = Camera.main != null ? Camera.main.transform.position : System.Numerics.Vector3.Zero;
+        var left = new List<string>();
+        if (info != null)
+            foreach (var t in info.Targets)
+            {
+                if (t == null || !t.activeInHierarchy) continue;
+                var d = t.GetComponent<Dinos_Controller>();
+                var p = t.GetComponent<Ptera_Controller>();
+                if ((d != null && (d.IsDead || d.mf_Health <= 0f)) || (p != null && p.m_CurrentPteraState == Ptera_Controller.PteraState.Dead)) continue;
+                var pos = t.transform.position;
+                left.Add($"{t.name}@{System.Numerics.Vector3.Distance(eye, pos):0}m/h{pos.Y - eye.Y:0}");
+            }
+        int shots = HuntAutoplay.myScript != null ? HuntAutoplay.myScript.shotsFired : -1;
+        Console.Error.WriteLine($"  fail {theme}/{level} seed {seed} after {played:0}s, {shots} shots: {reason}; left {string.Join(", ", left)}");
     }
 }

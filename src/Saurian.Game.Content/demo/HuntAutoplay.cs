@@ -33,6 +33,8 @@ public class HuntAutoplay : Behaviour, IInputSource
     public float aimErrorPixels => Skilled ? 0f : Mathf.Lerp(40f, 4f, skill);
     bool Skilled => skill >= 1f;
     Vector2 aimOffset;
+    Vector2 lastView;
+    float lastViewTime = -1f;
     float offsetAge = 99f;
 
     IInputSource? previous;
@@ -363,7 +365,12 @@ public class HuntAutoplay : Behaviour, IInputSource
             if (cc == null) return;
             var seen = new Vector2(cc.FinalRotWithLerp.X, cc.FinalRotWithLerp.Y);
             float settle = 3f * CameraController._targetFieldOfView / CameraController.ReferenceHeight;
-            if (Vector2.Distance(seen, lastAim) > settle || aimRate.Length() > 40f * settle) return;
+            // settled means still against the mark: a person swings with a crossing flyer or a running
+            // charger and fires while tracking, so the view's own turn is measured against the mark's
+            var seenRate = lastViewTime >= 0f && Time.time > lastViewTime ? (seen - lastView) / (Time.time - lastViewTime) : Vector2.Zero;
+            lastView = seen;
+            lastViewTime = Time.time;
+            if (Vector2.Distance(seen, lastAim) > settle || (seenRate - aimRate).Length() > 40f * settle) return;
             Tap(KeyCode.Space);
             shotsFired++;
             offsetAge = 99f;

@@ -103,7 +103,7 @@ internal static partial class LevelPlans
         l.DriveFrom(120, 100, -10);
 
         // 12. Two tyrannosaurs and their raptors; dimetrodons and a pterosaur are not targets.
-        l = L(12, "Kill 2 Tyrannosaurus Rex and 2 Raptors", 255, 3600, 180, 30, 1.25f).Kill(Rex, 2).Kill(Rap, 2).Arena(255, 140);
+        l = L(12, "Kill 2 Tyrannosaurus Rex and 2 Raptors", 255, 3600, 180, 30, 2.1f).Kill(Rex, 2).Kill(Rap, 2).Arena(255, 140);
         l.Add(Rex, -20, 10).To(-15, 0).Charge();
         l.Add(Rex, 25, 15).Wait(2f).Charge();
         l.Add(Rap, -5, -15).Charge();
@@ -114,7 +114,7 @@ internal static partial class LevelPlans
         l.Fly(0, 10, 45, 34).Decoy();
 
         // 13. From the jeep across the southern flats: pterosaurs overhead, raptors closing in.
-        l = L(13, "Kill 3 Pterosaurs and 2 Raptors", 255, 3800, -100, -60, 1.25f).Kill(Ptera, 3).Kill(Rap, 2).Arena(45, 110);
+        l = L(13, "Kill 3 Pterosaurs and 2 Raptors", 255, 3800, -100, -60, 1.25f).Kill(Ptera, 3).Kill(Rap, 2).Arena(45, 66);
         l.Fly(-30, 0, 40, 30);
         l.Fly(20, 20, 45, 36, false);
         l.Fly(50, -20, 35, 28);
@@ -123,7 +123,7 @@ internal static partial class LevelPlans
         l.Jeep(90, 120, 4.5f, 2f);
 
         // 14. A hunting party of three kinds in the middle of the basin; ankylosaurs are not targets.
-        l = L(14, "Kill 2 Spinosaurus, 2 Carnotaurus and 2 Raptors", 265, 4100, 0, -100, 1.3f).Kill(Spino, 2).Kill(Carnotaurus, 2).Kill(Rap, 2).Arena(0, 130);
+        l = L(14, "Kill 2 Spinosaurus, 2 Carnotaurus and 2 Raptors", 265, 4100, 0, -100, 1.38f).Kill(Spino, 2).Kill(Carnotaurus, 2).Kill(Rap, 2).Arena(0, 98);
         l.Add(Spino, -25, 10).To(-20, 0).Charge().Body();
         l.Add(Spino, 25, 15).Wait(2f).Charge().Body();
         l.Add(Carnotaurus, -10, -15).Charge();
@@ -134,7 +134,7 @@ internal static partial class LevelPlans
         l.Add(Anky, -45, 30).Decoy().Flee(-70, 60);
 
         // 15. Tyrannosaurs and a spinosaurus battle for the basin while raptors circle; a carnotaurus and an ankylosaur fight apart.
-        l = L(15, "Kill 2 Tyrannosaurus Rex, 1 Spinosaurus and 3 Raptors", 290, 5000, 60, 150, 1.3f).Kill(Rex, 2).Kill(Spino, 1).Kill(Rap, 3).Arena(200, 130);
+        l = L(15, "Kill 2 Tyrannosaurus Rex, 1 Spinosaurus and 3 Raptors", 290, 5000, 60, 150, 1.5f).Kill(Rex, 2).Kill(Spino, 1).Kill(Rap, 3).Arena(200, 78);
         l.Add(Rex, -45, 0).To(-5, 0).Charge();
         l.Add(Spino, 45, 0).To(5, 0).Wait(1f).Charge().Body();
         l.Add(Rex, -20, 35).To(-4, 35).Charge();

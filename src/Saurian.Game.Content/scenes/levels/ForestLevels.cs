@@ -8,9 +8,9 @@ internal static partial class LevelPlans
     static List<LevelPlan> Forest()
     {
         var list = new List<LevelPlan>();
-        LevelPlan L(int n, string objective, int time, int reward, float px, float pz)
+        LevelPlan L(int n, string objective, int time, int reward, float px, float pz, float pace = 1f)
         {
-            var p = new LevelPlan(1, n, objective, time, reward, px, pz);
+            var p = new LevelPlan(1, n, objective, time, reward, px, pz) { Pace = pace };
             list.Add(p);
             return p;
         }
@@ -77,14 +77,14 @@ internal static partial class LevelPlans
         l.Jeep(0, 110, 4f, 3f);
 
         // 10. Pterosaurs circling the south-west shore while a dilophosaurus stalks below.
-        l = L(10, "Kill 2 Pterosaurs and 1 Dilophosaurus", 205, 1500, -130, -175).Kill(Ptera, 2).Kill(Dilo, 1).Arena(0, 55);
+        l = L(10, "Kill 2 Pterosaurs and 1 Dilophosaurus", 205, 1500, -130, -175, 1.05f).Kill(Ptera, 2).Kill(Dilo, 1).Arena(0, 55);
         l.Add(Dilo, 6, -12).To(2, -6).Charge();
         l.Fly(-30, 60, 40, 30);
         l.Fly(40, 50, 35, 26, false);
 
         // 11. A raptor pack and a dilophosaurus on the western plain; parasaurolophus graze among them.
         // Two poachers work the edge of the plain: one patrols, one runs for the rocks; the first shot sends both to cover.
-        l = L(11, "Kill 3 Raptors and 1 Dilophosaurus", 215, 1700, -60, 70).Kill(Rap, 3).Kill(Dilo, 1).Arena(280, 110);
+        l = L(11, "Kill 3 Raptors and 1 Dilophosaurus", 215, 1700, -60, 70, 0.9f).Kill(Rap, 3).Kill(Dilo, 1).Arena(280, 110);
         l.Add(Rap, -15, 0).Charge();
         l.Add(Rap, 0, 10).To(5, 0).Charge();
         l.Add(Rap, 18, -6).Wait(2f).Charge();
@@ -96,7 +96,7 @@ internal static partial class LevelPlans
 
         // 12. The king of the meadow and its escort; triceratops and a pterosaur are not targets.
         // A poacher stalks the same king along the far side of the meadow.
-        l = L(12, "Kill 1 Tyrannosaurus Rex and 2 Raptors", 220, 1900, 166, -61).Kill(Rex, 1).Kill(Rap, 2).Arena(299, 103);
+        l = L(12, "Kill 1 Tyrannosaurus Rex and 2 Raptors", 220, 1900, 166, -61, 1.05f).Kill(Rex, 1).Kill(Rap, 2).Arena(299, 103);
         l.Add(Rex, 0, 10).To(5, 0).Charge();
         l.Add(Rap, -20, -10).Charge();
         l.Add(Rap, 18, -5).Wait(1.5f).Charge();
@@ -106,7 +106,7 @@ internal static partial class LevelPlans
         l.Poacher(-26, -6, 4, -2, false, 3, -30, 4, 8, 6);
 
         // 13. From the jeep along the upland shoulder: raptors come out of the basin, triceratops graze, a pterosaur circles.
-        l = L(13, "Kill 2 Raptors, 2 Triceratops and 1 Pterosaur", 225, 2000, 112, 160).Kill(Rap, 2).Kill(Tric, 2).Kill(Ptera, 1).Arena(120, 70);
+        l = L(13, "Kill 2 Raptors, 2 Triceratops and 1 Pterosaur", 225, 2000, 112, 160, 1.7f).Kill(Rap, 2).Kill(Tric, 2).Kill(Ptera, 1).Arena(120, 70);
         l.Add(Rap, -20, 20).Charge();
         l.Add(Rap, 15, 25).Wait(2f).Charge();
         l.Add(Tric, -25, -20).Flee(-50, 10);
@@ -122,7 +122,7 @@ internal static partial class LevelPlans
         l.Add(Para, 48, -4).Flee(80, -10);
 
         // 15. Two tyrannosaurs fight over the meadow; raptors and a carnotaurus wait their turn.
-        l = L(15, "Kill 2 Tyrannosaurus Rex, 2 Raptors and 1 Carnotaurus", 260, 3000, 96, 108).Kill(Rex, 2).Kill(Rap, 2).Kill(Carnotaurus, 1).Arena(72, 67);
+        l = L(15, "Kill 2 Tyrannosaurus Rex, 2 Raptors and 1 Carnotaurus", 260, 3000, 96, 108, 1.45f).Kill(Rex, 2).Kill(Rap, 2).Kill(Carnotaurus, 1).Arena(72, 67);
         l.Add(Rex, -45, 0).To(-5, 0).Charge();
         l.Add(Rex, 45, 0).To(5, 0).Wait(1f).Charge();
         l.Add(Rap, -20, 25).Charge();
