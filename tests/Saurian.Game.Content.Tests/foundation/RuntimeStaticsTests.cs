@@ -9,7 +9,7 @@ public class RuntimeStaticsTests
     static readonly HashSet<string> ProcessSettings = new()
     {
         "Saurian.Game.LaunchOptions.autoplay", "Saurian.Game.LaunchOptions.scripted",
-        "Saurian.Game.LaunchOptions.benchmark", "Saurian.Game.LaunchOptions.developerKeys", "Saurian.Game.LaunchOptions.autoplaySkill",
+        "Saurian.Game.LaunchOptions.benchmark", "Saurian.Game.LaunchOptions.developerKeys", "Saurian.Game.LaunchOptions.skillSet",
         "Saurian.Game.Content.GameBoot.FirstScene", "Saurian.Game.GameConstants_Quorvex.DATE_TIME_URL",
         "Saurian.Game.Localisation.LanguageTable.<BuiltInEnglish>k__BackingField",
         // which services host the game talks to and how links open: chosen by the host at launch
