@@ -181,7 +181,7 @@ public static partial class SoundSynth
         ["scope_zoom"] = BuildScopeZoom,
     };
 
-    // the creature voices and the spec each is made from
+    // the creature voices and the roar recipe each is built from
     private static RoarSpec? SpecOfVoice(string kind) => kind switch
     {
         "roar_attack" => AttackSpec,

@@ -37,7 +37,7 @@ public class LingerAlertTests
         f.Seconds(3f);
         Assert.Equal(comes, f.Info.Is_AlertDinos);
         if (!comes) return;
-        // the charge follows the design's own rules: it runs at the player and the hunt fails on reach
+        // the charge follows the hunt's own charge rules: it runs at the player and the hunt fails on reach
         f.Until(() => f.gm.m_CurrentGameState == GameState.Level_Fail, 40f);
         Assert.Equal(Dinos_Controller.Dino_State.Attack, f.Creature().m_CurrentDinoState);
     }

@@ -58,7 +58,7 @@ public class MouseLookTests
         f.Step(30);
         Assert.Equal(yaw1, Yaw(view), 4);
         Assert.Equal(pitch1, Pitch(view), 4);
-        // letting go of the button leaves the aim where it is, and the design's drag takes over from there
+        // letting go of the button leaves the aim where it is, and the touch-style drag takes over from there
         f.feed.MouseButton(1, false);
         f.Step(60);
         Assert.Equal(yaw1, Yaw(view), 1);
