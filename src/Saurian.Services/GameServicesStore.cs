@@ -10,7 +10,7 @@ namespace Saurian.Services;
 /// and passwords are kept only as salted PBKDF2 hashes, tokens only as SHA-256 hashes (they are random
 /// and long). Every statement is parameterised.
 /// </summary>
-internal sealed class GameServicesStore : IDisposable
+internal sealed class GameServicesStore
 {
     /// <summary>Wrong guesses for one account (or one name) before it is refused for <see cref="LockoutMinutes"/>.</summary>
     public const int MaxFailures = 5;
@@ -19,22 +19,14 @@ internal sealed class GameServicesStore : IDisposable
     const int PasswordIterations = 600_000, SecretIterations = 10_000;
     public const int MaxSavedBytes = 32 * 1024;
 
-    readonly string connectionString;
-    readonly object writeGate = new();
+    readonly ServicesDatabase db;
     /// <summary>The host's clock (tests of the lockout's end may move it).</summary>
     internal Func<DateTime> clock = () => DateTime.UtcNow;
 
-    public GameServicesStore(string path)
+    public GameServicesStore(ServicesDatabase db)
     {
-        connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 10,
-        }.ToString();
-        lock (writeGate)
-        {
-            using var c = Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = """
+        this.db = db;
+        db.Schema("""
                 CREATE TABLE IF NOT EXISTS players (
                     id INTEGER PRIMARY KEY AUTOINCREMENT,
                     account TEXT NOT NULL UNIQUE,
@@ -74,40 +66,7 @@ internal sealed class GameServicesStore : IDisposable
                     data BLOB NOT NULL,
                     at TEXT NOT NULL,
                     PRIMARY KEY (player_id, name));
-                """;
-            cmd.ExecuteNonQuery();
-        }
-    }
-
-    SqliteConnection Open()
-    {
-        var c = new SqliteConnection(connectionString);
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON;";
-        cmd.ExecuteNonQuery();
-        return c;
-    }
-
-    T Write<T>(Func<SqliteConnection, SqliteTransaction, T> work)
-    {
-        lock (writeGate)
-        {
-            using var c = Open();
-            using var tx = c.BeginTransaction();
-            var r = work(c, tx);
-            tx.Commit();
-            return r;
-        }
-    }
-
-    static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql, params (string name, object? value)[] args)
-    {
-        var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return cmd;
+                """);
     }
 
     string Now() => clock().ToString("O", CultureInfo.InvariantCulture);
@@ -130,12 +89,12 @@ internal sealed class GameServicesStore : IDisposable
         var salt = RandomNumberGenerator.GetBytes(16);
         var hash = Derive(secret, salt, SecretIterations);
         var token = NewToken();
-        var name = Write((c, tx) =>
+        var name = db.Write((c, tx) =>
         {
             string n;
             do n = "Hunter" + RandomNumberGenerator.GetInt32(1000, 100000).ToString(CultureInfo.InvariantCulture);
             while (NameTaken(c, tx, n));
-            using (var ins = Command(c, tx, "INSERT INTO players (account, name, created_at) VALUES ($a, $n, $at);",
+            using (var ins = ServicesDatabase.Command(c, tx, "INSERT INTO players (account, name, created_at) VALUES ($a, $n, $at);",
                        ("$a", account), ("$n", n), ("$at", Now())))
                 ins.ExecuteNonQuery();
             long id = PlayerId(c, tx, account)!.Value;
@@ -148,25 +107,25 @@ internal sealed class GameServicesStore : IDisposable
 
     static bool NameTaken(SqliteConnection c, SqliteTransaction tx, string name)
     {
-        using var q = Command(c, tx, "SELECT COUNT(*) FROM players WHERE name = $n;", ("$n", name));
+        using var q = ServicesDatabase.Command(c, tx, "SELECT COUNT(*) FROM players WHERE name = $n;", ("$n", name));
         return (long)q.ExecuteScalar()! > 0;
     }
 
     static long? PlayerId(SqliteConnection c, SqliteTransaction? tx, string account)
     {
-        using var q = Command(c, tx, "SELECT id FROM players WHERE account = $a;", ("$a", account));
+        using var q = ServicesDatabase.Command(c, tx, "SELECT id FROM players WHERE account = $a;", ("$a", account));
         return q.ExecuteScalar() is long id ? id : null;
     }
 
     static void AddSecret(SqliteConnection c, SqliteTransaction tx, long id, byte[] salt, byte[] hash)
     {
-        using var cmd = Command(c, tx, "INSERT INTO player_secrets (player_id, salt, hash) VALUES ($p, $s, $h);", ("$p", id), ("$s", salt), ("$h", hash));
+        using var cmd = ServicesDatabase.Command(c, tx, "INSERT INTO player_secrets (player_id, salt, hash) VALUES ($p, $s, $h);", ("$p", id), ("$s", salt), ("$h", hash));
         cmd.ExecuteNonQuery();
     }
 
     void AddToken(SqliteConnection c, SqliteTransaction tx, long id, string token)
     {
-        using var cmd = Command(c, tx, "INSERT INTO player_tokens (token_hash, player_id, issued_at) VALUES ($t, $p, $at);",
+        using var cmd = ServicesDatabase.Command(c, tx, "INSERT INTO player_tokens (token_hash, player_id, issued_at) VALUES ($t, $p, $at);",
             ("$t", TokenHash(token)), ("$p", id), ("$at", Now()));
         cmd.ExecuteNonQuery();
     }
@@ -176,12 +135,12 @@ internal sealed class GameServicesStore : IDisposable
     {
         string key = "account:" + account;
         if (IsLocked(key)) return (null, Refusal.Locked);
-        using var c = Open();
+        using var c = db.Open();
         long? id = PlayerId(c, null, account);
         bool match = false;
         if (id != null)
         {
-            using var q = Command(c, null, "SELECT salt, hash FROM player_secrets WHERE player_id = $p;", ("$p", id));
+            using var q = ServicesDatabase.Command(c, null, "SELECT salt, hash FROM player_secrets WHERE player_id = $p;", ("$p", id));
             using var r = q.ExecuteReader();
             while (r.Read() && !match)
                 match = CryptographicOperations.FixedTimeEquals(Derive(secret, (byte[])r[0], SecretIterations), (byte[])r[1]);
@@ -189,7 +148,7 @@ internal sealed class GameServicesStore : IDisposable
         if (!match) return (null, Failed(key));
         Succeeded(key);
         var token = NewToken();
-        Write((wc, tx) => { AddToken(wc, tx, id!.Value, token); return 0; });
+        db.Write((wc, tx) => { AddToken(wc, tx, id!.Value, token); return 0; });
         return (new SignedIn(account, NameOf(id!.Value), token, null), Refusal.None);
     }
 
@@ -201,9 +160,9 @@ internal sealed class GameServicesStore : IDisposable
         long id = 0;
         string account = "", stored = "";
         bool match = false;
-        using (var c = Open())
+        using (var c = db.Open())
         {
-            using var q = Command(c, null, "SELECT id, account, name, password_salt, password_hash FROM players WHERE name = $n;", ("$n", name));
+            using var q = ServicesDatabase.Command(c, null, "SELECT id, account, name, password_salt, password_hash FROM players WHERE name = $n;", ("$n", name));
             using var r = q.ExecuteReader();
             if (r.Read() && !r.IsDBNull(3))
             {
@@ -221,7 +180,7 @@ internal sealed class GameServicesStore : IDisposable
         var salt = RandomNumberGenerator.GetBytes(16);
         var hash = Derive(secret, salt, SecretIterations);
         var token = NewToken();
-        Write((c, tx) => { AddSecret(c, tx, id, salt, hash); AddToken(c, tx, id, token); return 0; });
+        db.Write((c, tx) => { AddSecret(c, tx, id, salt, hash); AddToken(c, tx, id, token); return 0; });
         return (new SignedIn(account, stored, token, secret), Refusal.None);
     }
 
@@ -230,11 +189,11 @@ internal sealed class GameServicesStore : IDisposable
     {
         var salt = RandomNumberGenerator.GetBytes(16);
         var hash = Derive(password, salt, PasswordIterations);
-        return Write((c, tx) =>
+        return db.Write((c, tx) =>
         {
-            using (var q = Command(c, tx, "SELECT COUNT(*) FROM players WHERE name = $n AND id <> $p;", ("$n", name), ("$p", playerId)))
+            using (var q = ServicesDatabase.Command(c, tx, "SELECT COUNT(*) FROM players WHERE name = $n AND id <> $p;", ("$n", name), ("$p", playerId)))
                 if ((long)q.ExecuteScalar()! > 0) return Refusal.Taken;
-            using var up = Command(c, tx, "UPDATE players SET name = $n, password_salt = $s, password_hash = $h WHERE id = $p;",
+            using var up = ServicesDatabase.Command(c, tx, "UPDATE players SET name = $n, password_salt = $s, password_hash = $h WHERE id = $p;",
                 ("$n", name), ("$s", salt), ("$h", hash), ("$p", playerId));
             return up.ExecuteNonQuery() == 1 ? Refusal.None : Refusal.Invalid;
         });
@@ -244,42 +203,42 @@ internal sealed class GameServicesStore : IDisposable
     public long? PlayerOfToken(string? token)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 200) return null;
-        using var c = Open();
-        using var q = Command(c, null, "SELECT player_id FROM player_tokens WHERE token_hash = $t;", ("$t", TokenHash(token)));
+        using var c = db.Open();
+        using var q = ServicesDatabase.Command(c, null, "SELECT player_id FROM player_tokens WHERE token_hash = $t;", ("$t", TokenHash(token)));
         return q.ExecuteScalar() is long id ? id : null;
     }
 
-    public bool SignOut(string token) => Write((c, tx) =>
+    public bool SignOut(string token) => db.Write((c, tx) =>
     {
-        using var cmd = Command(c, tx, "DELETE FROM player_tokens WHERE token_hash = $t;", ("$t", TokenHash(token)));
+        using var cmd = ServicesDatabase.Command(c, tx, "DELETE FROM player_tokens WHERE token_hash = $t;", ("$t", TokenHash(token)));
         return cmd.ExecuteNonQuery() > 0;
     });
 
     public string NameOf(long playerId)
     {
-        using var c = Open();
-        using var q = Command(c, null, "SELECT name FROM players WHERE id = $p;", ("$p", playerId));
+        using var c = db.Open();
+        using var q = ServicesDatabase.Command(c, null, "SELECT name FROM players WHERE id = $p;", ("$p", playerId));
         return q.ExecuteScalar() as string ?? "";
     }
 
     public long PlayerCount()
     {
-        using var c = Open();
-        using var q = Command(c, null, "SELECT COUNT(*) FROM players;");
+        using var c = db.Open();
+        using var q = ServicesDatabase.Command(c, null, "SELECT COUNT(*) FROM players;");
         return (long)q.ExecuteScalar()!;
     }
 
     bool IsLocked(string key)
     {
-        using var c = Open();
-        using var q = Command(c, null, "SELECT locked_until FROM login_failures WHERE key = $k;", ("$k", key));
+        using var c = db.Open();
+        using var q = ServicesDatabase.Command(c, null, "SELECT locked_until FROM login_failures WHERE key = $k;", ("$k", key));
         return q.ExecuteScalar() is string until && DateTime.Parse(until, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind) > clock();
     }
 
-    Refusal Failed(string key) => Write((c, tx) =>
+    Refusal Failed(string key) => db.Write((c, tx) =>
     {
         long count;
-        using (var q = Command(c, tx, "SELECT count, locked_until FROM login_failures WHERE key = $k;", ("$k", key)))
+        using (var q = ServicesDatabase.Command(c, tx, "SELECT count, locked_until FROM login_failures WHERE key = $k;", ("$k", key)))
         using (var r = q.ExecuteReader())
         {
             // a lockout that has run out starts the count again
@@ -288,7 +247,7 @@ internal sealed class GameServicesStore : IDisposable
         }
         count++;
         string? until = count >= MaxFailures ? clock().AddMinutes(LockoutMinutes).ToString("O", CultureInfo.InvariantCulture) : null;
-        using var up = Command(c, tx, """
+        using var up = ServicesDatabase.Command(c, tx, """
             INSERT INTO login_failures (key, count, locked_until) VALUES ($k, $n, $u)
             ON CONFLICT (key) DO UPDATE SET count = $n, locked_until = $u;
             """, ("$k", key), ("$n", count), ("$u", until));
@@ -296,9 +255,9 @@ internal sealed class GameServicesStore : IDisposable
         return until != null ? Refusal.Locked : Refusal.Wrong;
     });
 
-    void Succeeded(string key) => Write((c, tx) =>
+    void Succeeded(string key) => db.Write((c, tx) =>
     {
-        using var cmd = Command(c, tx, "DELETE FROM login_failures WHERE key = $k;", ("$k", key));
+        using var cmd = ServicesDatabase.Command(c, tx, "DELETE FROM login_failures WHERE key = $k;", ("$k", key));
         return cmd.ExecuteNonQuery();
     });
 
@@ -307,9 +266,9 @@ internal sealed class GameServicesStore : IDisposable
     public sealed record Entry(long rank, string name, long score);
 
     /// <summary>Keeps the player's best score on a board.</summary>
-    public void ReportScore(string board, long playerId, long score) => Write((c, tx) =>
+    public void ReportScore(string board, long playerId, long score) => db.Write((c, tx) =>
     {
-        using var cmd = Command(c, tx, """
+        using var cmd = ServicesDatabase.Command(c, tx, """
             INSERT INTO scores (board, player_id, score, at) VALUES ($b, $p, $s, $at)
             ON CONFLICT (board, player_id) DO UPDATE SET score = MAX(score, $s), at = $at;
             """, ("$b", board), ("$p", playerId), ("$s", score), ("$at", Now()));
@@ -319,8 +278,8 @@ internal sealed class GameServicesStore : IDisposable
     /// <summary>The best scores, highest first; ties go to who got there first.</summary>
     public List<Entry> Top(string board, int max)
     {
-        using var c = Open();
-        using var q = Command(c, null, """
+        using var c = db.Open();
+        using var q = ServicesDatabase.Command(c, null, """
             SELECT p.name, s.score FROM scores s JOIN players p ON p.id = s.player_id
             WHERE s.board = $b ORDER BY s.score DESC, s.at ASC, s.player_id ASC LIMIT $m;
             """, ("$b", board), ("$m", max));
@@ -333,8 +292,8 @@ internal sealed class GameServicesStore : IDisposable
     /// <summary>The player's own place, or null without a score there.</summary>
     public Entry? RankOf(string board, long playerId)
     {
-        using var c = Open();
-        using var q = Command(c, null, """
+        using var c = db.Open();
+        using var q = ServicesDatabase.Command(c, null, """
             SELECT s.score, s.at, (SELECT COUNT(*) FROM scores o WHERE o.board = s.board AND
                 (o.score > s.score OR (o.score = s.score AND (o.at < s.at OR (o.at = s.at AND o.player_id < s.player_id))))) + 1
             FROM scores s WHERE s.board = $b AND s.player_id = $p;
@@ -348,9 +307,9 @@ internal sealed class GameServicesStore : IDisposable
     public sealed record AchievementState(string id, double progress, int steps);
 
     /// <summary>Progress only ever grows; 100 unlocks.</summary>
-    public void ReportProgress(string achievement, long playerId, double progress) => Write((c, tx) =>
+    public void ReportProgress(string achievement, long playerId, double progress) => db.Write((c, tx) =>
     {
-        using var cmd = Command(c, tx, """
+        using var cmd = ServicesDatabase.Command(c, tx, """
             INSERT INTO achievements (achievement, player_id, progress, steps, at) VALUES ($a, $p, $g, 0, $at)
             ON CONFLICT (achievement, player_id) DO UPDATE SET progress = MAX(progress, $g), at = $at;
             """, ("$a", achievement), ("$p", playerId), ("$g", Math.Clamp(progress, 0, 100)), ("$at", Now()));
@@ -358,9 +317,9 @@ internal sealed class GameServicesStore : IDisposable
     });
 
     /// <summary>Adds steps of a stepped achievement; progress follows the steps.</summary>
-    public void Increment(string achievement, long playerId, int steps, int totalSteps) => Write((c, tx) =>
+    public void Increment(string achievement, long playerId, int steps, int totalSteps) => db.Write((c, tx) =>
     {
-        using var cmd = Command(c, tx, """
+        using var cmd = ServicesDatabase.Command(c, tx, """
             INSERT INTO achievements (achievement, player_id, progress, steps, at) VALUES ($a, $p, 0, MIN($t, $n), $at)
             ON CONFLICT (achievement, player_id) DO UPDATE SET steps = MIN($t, steps + $n), at = $at;
             UPDATE achievements SET progress = MAX(progress, 100.0 * steps / $t) WHERE achievement = $a AND player_id = $p;
@@ -370,8 +329,8 @@ internal sealed class GameServicesStore : IDisposable
 
     public Dictionary<string, AchievementState> Achievements(long playerId)
     {
-        using var c = Open();
-        using var q = Command(c, null, "SELECT achievement, progress, steps FROM achievements WHERE player_id = $p;", ("$p", playerId));
+        using var c = db.Open();
+        using var q = ServicesDatabase.Command(c, null, "SELECT achievement, progress, steps FROM achievements WHERE player_id = $p;", ("$p", playerId));
         using var r = q.ExecuteReader();
         var d = new Dictionary<string, AchievementState>(StringComparer.Ordinal);
         while (r.Read()) d[r.GetString(0)] = new AchievementState(r.GetString(0), r.GetDouble(1), r.GetInt32(2));
@@ -382,23 +341,18 @@ internal sealed class GameServicesStore : IDisposable
 
     public byte[]? ReadSaved(long playerId, string name)
     {
-        using var c = Open();
-        using var q = Command(c, null, "SELECT data FROM saved_games WHERE player_id = $p AND name = $n;", ("$p", playerId), ("$n", name));
+        using var c = db.Open();
+        using var q = ServicesDatabase.Command(c, null, "SELECT data FROM saved_games WHERE player_id = $p AND name = $n;", ("$p", playerId), ("$n", name));
         return q.ExecuteScalar() as byte[];
     }
 
-    public void WriteSaved(long playerId, string name, byte[] data) => Write((c, tx) =>
+    public void WriteSaved(long playerId, string name, byte[] data) => db.Write((c, tx) =>
     {
-        using var cmd = Command(c, tx, """
+        using var cmd = ServicesDatabase.Command(c, tx, """
             INSERT INTO saved_games (player_id, name, data, at) VALUES ($p, $n, $d, $at)
             ON CONFLICT (player_id, name) DO UPDATE SET data = $d, at = $at;
             """, ("$p", playerId), ("$n", name), ("$d", data), ("$at", Now()));
         return cmd.ExecuteNonQuery();
     });
 
-    public void Dispose()
-    {
-        using var c = new SqliteConnection(connectionString);
-        SqliteConnection.ClearPool(c);
-    }
 }

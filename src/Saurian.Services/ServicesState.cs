@@ -9,13 +9,16 @@ internal sealed class ServicesState : IDisposable
     public readonly HostSettings settings;
     public readonly GameServicesStore games;
     public readonly AdNetworks ads;
+    // the stores share the file and its one writer at a time
+    readonly ServicesDatabase db;
 
-    ServicesState(string dir, ServicesStore store, ConfigDocuments documents, HostSettings settings, GameServicesStore games, AdNetworks ads)
+    ServicesState(string dir, ServicesDatabase db, ConfigDocuments documents, HostSettings settings, AdNetworks ads)
     {
-        this.games = games;
-        this.ads = ads;
         dataDirectory = dir;
-        this.store = store;
+        this.db = db;
+        store = new ServicesStore(db);
+        games = new GameServicesStore(db);
+        this.ads = ads;
         this.documents = documents;
         this.settings = settings;
     }
@@ -25,14 +28,9 @@ internal sealed class ServicesState : IDisposable
         var settings = HostSettings.LoadOrCreate(Path.Combine(dir, HostSettings.FileName), promoOverride);
         var documents = ConfigDocuments.Open(dir);
         var ads = AdNetworks.Open(dir);
-        var store = new ServicesStore(Path.Combine(dir, ServicesStore.FileName));
-        var games = new GameServicesStore(Path.Combine(dir, ServicesStore.FileName));
-        return new ServicesState(dir, store, documents, settings, games, ads);
+        var db = new ServicesDatabase(Path.Combine(dir, ServicesStore.FileName));
+        return new ServicesState(dir, db, documents, settings, ads);
     }
 
-    public void Dispose()
-    {
-        games.Dispose();
-        store.Dispose();
-    }
+    public void Dispose() => db.Dispose();
 }

@@ -5,50 +5,19 @@ using Microsoft.Data.Sqlite;
 namespace Saurian.Services;
 
 /// <summary>The host's state in one SQLite file. Every statement is parameterised; every write is a transaction.</summary>
-internal sealed class ServicesStore : IDisposable
+internal sealed class ServicesStore
 {
     public const string FileName = "services.db";
 
-    readonly string connectionString;
-    // one writer at a time keeps SQLite from answering "busy" under a burst of events
-    readonly object writeGate = new();
+    readonly ServicesDatabase db;
 
-    public ServicesStore(string path)
+    public ServicesStore(ServicesDatabase db)
     {
-        connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 10,
-        }.ToString();
+        this.db = db;
         CreateSchema();
     }
 
-    SqliteConnection Open()
-    {
-        var c = new SqliteConnection(connectionString);
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON;";
-        cmd.ExecuteNonQuery();
-        return c;
-    }
-
-    void CreateSchema()
-    {
-        lock (writeGate)
-        {
-            using var c = Open();
-            using (var wal = c.CreateCommand())
-            {
-                wal.CommandText = "PRAGMA journal_mode = WAL;";
-                wal.ExecuteNonQuery();
-            }
-            using var tx = c.BeginTransaction();
-            using var cmd = c.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = """
+    void CreateSchema() => db.Schema("""
                 CREATE TABLE IF NOT EXISTS installs (
                     game_id TEXT PRIMARY KEY NOT NULL,
                     count INTEGER NOT NULL,
@@ -73,54 +42,29 @@ internal sealed class ServicesStore : IDisposable
                     title TEXT NOT NULL,
                     body TEXT NOT NULL,
                     created_at TEXT NOT NULL);
-                """;
-            cmd.ExecuteNonQuery();
-            tx.Commit();
-        }
-    }
+                """, writeAheadLog: true);
 
     static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
-
-    T Write<T>(Func<SqliteConnection, SqliteTransaction, T> work)
-    {
-        lock (writeGate)
-        {
-            using var c = Open();
-            using var tx = c.BeginTransaction();
-            var r = work(c, tx);
-            tx.Commit();
-            return r;
-        }
-    }
-
-    static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql, params (string name, object? value)[] args)
-    {
-        var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return cmd;
-    }
 
     // --- installs --------------------------------------------------------------------------
 
     /// <summary>Counts one installation of a game; returns the new count.</summary>
-    public long CountInstall(string gameId) => Write((c, tx) =>
+    public long CountInstall(string gameId) => db.Write((c, tx) =>
     {
         var now = Now();
-        using (var up = Command(c, tx, """
+        using (var up = ServicesDatabase.Command(c, tx, """
             INSERT INTO installs (game_id, count, first_at, last_at) VALUES ($id, 1, $now, $now)
             ON CONFLICT (game_id) DO UPDATE SET count = count + 1, last_at = $now;
             """, ("$id", gameId), ("$now", now)))
             up.ExecuteNonQuery();
-        using var q = Command(c, tx, "SELECT count FROM installs WHERE game_id = $id;", ("$id", gameId));
+        using var q = ServicesDatabase.Command(c, tx, "SELECT count FROM installs WHERE game_id = $id;", ("$id", gameId));
         return (long)q.ExecuteScalar()!;
     });
 
     public SortedDictionary<string, long> Installs()
     {
-        using var c = Open();
-        using var q = Command(c, null, "SELECT game_id, count FROM installs;");
+        using var c = db.Open();
+        using var q = ServicesDatabase.Command(c, null, "SELECT game_id, count FROM installs;");
         using var r = q.ExecuteReader();
         var d = new SortedDictionary<string, long>(StringComparer.Ordinal);
         while (r.Read()) d[r.GetString(0)] = r.GetInt64(1);
@@ -129,9 +73,9 @@ internal sealed class ServicesStore : IDisposable
 
     // --- analytics -------------------------------------------------------------------------
 
-    public void AddEvent(string service, string name, int? level) => Write((c, tx) =>
+    public void AddEvent(string service, string name, int? level) => db.Write((c, tx) =>
     {
-        using var cmd = Command(c, tx, "INSERT INTO events (service, name, level, at) VALUES ($s, $n, $l, $at);",
+        using var cmd = ServicesDatabase.Command(c, tx, "INSERT INTO events (service, name, level, at) VALUES ($s, $n, $l, $at);",
             ("$s", service), ("$n", name), ("$l", level), ("$at", Now()));
         return cmd.ExecuteNonQuery();
     });
@@ -139,8 +83,8 @@ internal sealed class ServicesStore : IDisposable
     /// <summary>Event counts by service, then by event name.</summary>
     public SortedDictionary<string, SortedDictionary<string, long>> EventCounts()
     {
-        using var c = Open();
-        using var q = Command(c, null, "SELECT service, name, COUNT(*) FROM events GROUP BY service, name;");
+        using var c = db.Open();
+        using var q = ServicesDatabase.Command(c, null, "SELECT service, name, COUNT(*) FROM events GROUP BY service, name;");
         using var r = q.ExecuteReader();
         var d = new SortedDictionary<string, SortedDictionary<string, long>>(StringComparer.Ordinal);
         while (r.Read())
@@ -155,8 +99,8 @@ internal sealed class ServicesStore : IDisposable
 
     public List<StoredEvent> Events(string? service = null)
     {
-        using var c = Open();
-        using var q = Command(c, null, "SELECT service, name, level, at FROM events WHERE ($s IS NULL OR service = $s) ORDER BY id;", ("$s", service));
+        using var c = db.Open();
+        using var q = ServicesDatabase.Command(c, null, "SELECT service, name, level, at FROM events WHERE ($s IS NULL OR service = $s) ORDER BY id;", ("$s", service));
         using var r = q.ExecuteReader();
         var l = new List<StoredEvent>();
         while (r.Read()) l.Add(new StoredEvent(r.GetString(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetInt32(2), r.GetString(3)));
@@ -169,9 +113,9 @@ internal sealed class ServicesStore : IDisposable
     public string SignIn(string provider, string userName)
     {
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        Write((c, tx) =>
+        db.Write((c, tx) =>
         {
-            using var cmd = Command(c, tx, "INSERT INTO accounts (provider, user_name, token_hash, signed_in_at) VALUES ($p, $u, $h, $at);",
+            using var cmd = ServicesDatabase.Command(c, tx, "INSERT INTO accounts (provider, user_name, token_hash, signed_in_at) VALUES ($p, $u, $h, $at);",
                 ("$p", provider), ("$u", userName), ("$h", Hash(token)), ("$at", Now()));
             return cmd.ExecuteNonQuery();
         });
@@ -179,17 +123,17 @@ internal sealed class ServicesStore : IDisposable
     }
 
     /// <summary>Ends the session of a token; false when no signed-in session has it.</summary>
-    public bool SignOut(string provider, string token) => Write((c, tx) =>
+    public bool SignOut(string provider, string token) => db.Write((c, tx) =>
     {
-        using var cmd = Command(c, tx, "UPDATE accounts SET signed_out_at = $at WHERE provider = $p AND token_hash = $h AND signed_out_at IS NULL;",
+        using var cmd = ServicesDatabase.Command(c, tx, "UPDATE accounts SET signed_out_at = $at WHERE provider = $p AND token_hash = $h AND signed_out_at IS NULL;",
             ("$at", Now()), ("$p", provider), ("$h", Hash(token)));
         return cmd.ExecuteNonQuery() > 0;
     });
 
     public long SignedInCount()
     {
-        using var c = Open();
-        using var q = Command(c, null, "SELECT COUNT(*) FROM accounts WHERE signed_out_at IS NULL;");
+        using var c = db.Open();
+        using var q = ServicesDatabase.Command(c, null, "SELECT COUNT(*) FROM accounts WHERE signed_out_at IS NULL;");
         return (long)q.ExecuteScalar()!;
     }
 
@@ -199,17 +143,17 @@ internal sealed class ServicesStore : IDisposable
 
     public record PushMessage(long id, string title, string body);
 
-    public long AddPushMessage(string title, string body) => Write((c, tx) =>
+    public long AddPushMessage(string title, string body) => db.Write((c, tx) =>
     {
-        using var cmd = Command(c, tx, "INSERT INTO push_messages (title, body, created_at) VALUES ($t, $b, $at); SELECT last_insert_rowid();",
+        using var cmd = ServicesDatabase.Command(c, tx, "INSERT INTO push_messages (title, body, created_at) VALUES ($t, $b, $at); SELECT last_insert_rowid();",
             ("$t", title), ("$b", body), ("$at", Now()));
         return (long)cmd.ExecuteScalar()!;
     });
 
     public List<PushMessage> PushMessagesAfter(long after, int max)
     {
-        using var c = Open();
-        using var q = Command(c, null, "SELECT id, title, body FROM push_messages WHERE id > $a ORDER BY id LIMIT $m;", ("$a", after), ("$m", max));
+        using var c = db.Open();
+        using var q = ServicesDatabase.Command(c, null, "SELECT id, title, body FROM push_messages WHERE id > $a ORDER BY id LIMIT $m;", ("$a", after), ("$m", max));
         using var r = q.ExecuteReader();
         var l = new List<PushMessage>();
         while (r.Read()) l.Add(new PushMessage(r.GetInt64(0), r.GetString(1), r.GetString(2)));
@@ -218,15 +162,9 @@ internal sealed class ServicesStore : IDisposable
 
     public long PushMessageCount()
     {
-        using var c = Open();
-        using var q = Command(c, null, "SELECT COUNT(*) FROM push_messages;");
+        using var c = db.Open();
+        using var q = ServicesDatabase.Command(c, null, "SELECT COUNT(*) FROM push_messages;");
         return (long)q.ExecuteScalar()!;
     }
 
-    public void Dispose()
-    {
-        // let the file go (tests delete their folder); other hosts' pools stay
-        using var c = new SqliteConnection(connectionString);
-        SqliteConnection.ClearPool(c);
-    }
 }
