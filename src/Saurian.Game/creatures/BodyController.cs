@@ -197,6 +197,12 @@ public abstract class BodyController : Behaviour
 
     protected static float Toward(float v, float target, float k) => Mathf.Lerp(v, target, k);
 
+    /// <summary>Off a cue frame the next cue may sound again; on one, the cue already played stands.</summary>
+    protected void KeepCue(int frame, int[] cueFrames)
+    {
+        if (Array.IndexOf(cueFrames, frame) < 0) soundplayed = false;
+    }
+
     /// <summary>The target behaviour on the same creature, if one moves it.</summary>
     protected Dinos_Controller? behaviour;
 

@@ -185,20 +185,16 @@ public class anky_csDino : BodyController
     /// At a cue frame the source's pitch is drawn once; its own clip (a footfall or grunt given by the
     /// scene) then sounds at that pitch, so every cue is heard.
     /// </summary>
-    void Pitch(int frame, float min, float max, params int[] at)
+    // a span, not an array: this runs every frame
+    void Pitch(int frame, float min, float max, params ReadOnlySpan<int> at)
     {
-        if (soundplayed || Array.IndexOf(at, frame) < 0) return;
+        if (soundplayed || at.IndexOf(frame) < 0) return;
         if (source != null)
         {
             source.pitch = runtime.cosmeticRandom.Range(min, max);
             if (source.clip != null) source.PlayOneShot(source.clip, source.volume);
         }
         soundplayed = true;
-    }
-
-    void ClearUnless(int frame, int[] keep)
-    {
-        if (Array.IndexOf(keep, frame) < 0) soundplayed = false;
     }
 
     void Cues(int f)
@@ -209,22 +205,22 @@ public class anky_csDino : BodyController
         { Pitch(f, 0.75f, 1f, 10); if (f != 10) soundplayed = false; }
         else if (Current("Run")) { Pitch(f, 0.8f, 1f, 3, 8, 22); if (f != 3 && f != 8 && f != 22) soundplayed = false; }
         else if (Current("RunGrowl")) { Pitch(f, 0.8f, 1.25f, 4); if (f != 4) soundplayed = false; }
-        else if (Current("Stand1A", "Stand2A", "SitLoop", "SleepLoop", "EatA", "AttackLoop")) ClearUnless(f, K15_20);
-        else if (Current("EatB")) ClearUnless(f, K0_10_20);
-        else if (Current("Stand1B", "Stand2B", "Stand1C", "Stand2C")) ClearUnless(f, K5);
-        else if (Current("SitGrowl")) ClearUnless(f, K1);
-        else if (Current("AttackC")) ClearUnless(f, K4_5);
-        else if (Current("Stand1ToAttackA", "Stand2ToAttack")) ClearUnless(f, K4);
-        else if (Current("Stand1ToAttackB")) ClearUnless(f, K3_5);
-        else if (Current("AttackLoopGrowl")) ClearUnless(f, K3_10);
+        else if (Current("Stand1A", "Stand2A", "SitLoop", "SleepLoop", "EatA", "AttackLoop")) KeepCue(f, K15_20);
+        else if (Current("EatB")) KeepCue(f, K0_10_20);
+        else if (Current("Stand1B", "Stand2B", "Stand1C", "Stand2C")) KeepCue(f, K5);
+        else if (Current("SitGrowl")) KeepCue(f, K1);
+        else if (Current("AttackC")) KeepCue(f, K4_5);
+        else if (Current("Stand1ToAttackA", "Stand2ToAttack")) KeepCue(f, K4);
+        else if (Current("Stand1ToAttackB")) KeepCue(f, K3_5);
+        else if (Current("AttackLoopGrowl")) KeepCue(f, K3_10);
         else if (Current("Die1", "Die2") && !isdead)
         {
-            ClearUnless(f, K5_20);
+            KeepCue(f, K5_20);
             if (f > 20) isdead = true;
         }
         else if (Current("Rise1", "Rise2"))
         {
-            ClearUnless(f, K5);
+            KeepCue(f, K5);
             isdead = false;
         }
     }

@@ -272,67 +272,62 @@ public class rap_cs : BodyController
         soundplayed = true;
     }
 
-    void Keep(int frame, int[] frames)
-    {
-        if (Array.IndexOf(frames, frame) < 0) soundplayed = false;
-    }
-
     void Sounds(int f)
     {
-        if (In("StandB")) { Cue(f, 15, Sniff1, 1.1f, 1.25f, 0.1f); Keep(f, K15); }
-        else if (In("StandC")) { Cue(f, 2, Rap5, 0.9f, 1.1f, 0.75f); Keep(f, K2); }
+        if (In("StandB")) { Cue(f, 15, Sniff1, 1.1f, 1.25f, 0.1f); KeepCue(f, K15); }
+        else if (In("StandC")) { Cue(f, 2, Rap5, 0.9f, 1.1f, 0.75f); KeepCue(f, K2); }
         else if (In("StandD"))
         {
             Cue(f, 1, Rap4, 0.9f, 1.1f, 0.75f); Cue(f, 8, Rap4, 0.9f, 1.1f, 0.75f); Cue(f, 16, Rap4, 0.9f, 1.1f, 0.75f);
-            Keep(f, K1_8_16);
+            KeepCue(f, K1_8_16);
         }
         else if (In("StandE"))
         {
             Cue(f, 6, Bite, 0.9f, 1.1f, 0.25f); Cue(f, 12, Bite, 0.9f, 1.1f, 0.25f); Cue(f, 18, Bite, 0.9f, 1.1f, 0.25f);
-            Keep(f, K6_12_18);
+            KeepCue(f, K6_12_18);
         }
-        else if (In("EatA")) { Cue(f, 16, Bite, 1f, 1.5f, 0.75f); Keep(f, K16); }
-        else if (In("StandEat")) { Cue(f, 3, Swallow, 2f, 2.5f, 0.5f); Keep(f, K3); }
-        else if (In("AttackA", "AttackB")) { Cue(f, 2, Rap1, 1f, 1.25f, 0.75f); Cue(f, 12, Bite, 1f, 1.25f, 0.75f); Keep(f, K2_12); }
-        else if (In("RunAttackA")) { Cue(f, 2, Rap2, 1f, 1.25f, 0.75f); Cue(f, 15, Bite, 1f, 1.25f, 0.75f); Keep(f, K2_15); }
-        else if (In("RunAttackB")) { Cue(f, 3, Rap1, 1f, 1.25f, 0.75f); Cue(f, 15, Bite, 1f, 1.25f, 0.75f); Keep(f, K3_15); }
-        else if (In("JumpLoopAttack")) { Cue(f, 15, Bite, 1f, 1.25f, 0.5f); Keep(f, K15); }
-        else if (In("JumpAttack")) { Cue(f, 3, Rap3, 1f, 1.25f, 0.75f); Keep(f, K3); }
-        else if (In("OnDinoAttack", "GroundAttack")) { Cue(f, 3, Rap1, 1f, 1.25f, 0.75f); Cue(f, 5, Bite, 1f, 1.25f, 0.75f); Keep(f, K3_5); }
+        else if (In("EatA")) { Cue(f, 16, Bite, 1f, 1.5f, 0.75f); KeepCue(f, K16); }
+        else if (In("StandEat")) { Cue(f, 3, Swallow, 2f, 2.5f, 0.5f); KeepCue(f, K3); }
+        else if (In("AttackA", "AttackB")) { Cue(f, 2, Rap1, 1f, 1.25f, 0.75f); Cue(f, 12, Bite, 1f, 1.25f, 0.75f); KeepCue(f, K2_12); }
+        else if (In("RunAttackA")) { Cue(f, 2, Rap2, 1f, 1.25f, 0.75f); Cue(f, 15, Bite, 1f, 1.25f, 0.75f); KeepCue(f, K2_15); }
+        else if (In("RunAttackB")) { Cue(f, 3, Rap1, 1f, 1.25f, 0.75f); Cue(f, 15, Bite, 1f, 1.25f, 0.75f); KeepCue(f, K3_15); }
+        else if (In("JumpLoopAttack")) { Cue(f, 15, Bite, 1f, 1.25f, 0.5f); KeepCue(f, K15); }
+        else if (In("JumpAttack")) { Cue(f, 3, Rap3, 1f, 1.25f, 0.75f); KeepCue(f, K3); }
+        else if (In("OnDinoAttack", "GroundAttack")) { Cue(f, 3, Rap1, 1f, 1.25f, 0.75f); Cue(f, 5, Bite, 1f, 1.25f, 0.75f); KeepCue(f, K3_5); }
         else if (In("Walk", "WalkGrowl"))
         {
             if (In("WalkGrowl")) Cue(f, 2, Rap6, 1f, 1.25f, 0.75f);
             Cue(f, 10, Step, 1.1f, 1.25f, 0.25f); Cue(f, 25, Step, 1.1f, 1.25f, 0.25f);
-            Keep(f, K2_10_25);
+            KeepCue(f, K2_10_25);
         }
         else if (In("WalkToStand", "StandToWalk", "RunToStand"))
         {
             Cue(f, 15, Step, 1.1f, 1.25f, 0.25f); Cue(f, 25, Step, 1.1f, 1.25f, 0.25f);
-            Keep(f, K15_25);
+            KeepCue(f, K15_25);
         }
-        else if (In("Steps-")) { Cue(f, 12, Step, 1.1f, 1.25f, 0.1f); Cue(f, 26, Step, 1.1f, 1.25f, 0.1f); Keep(f, K12_26); }
-        else if (In("Steps+")) { Cue(f, 5, Step, 1.1f, 1.25f, 0.1f); Cue(f, 20, Step, 1.1f, 1.25f, 0.1f); Keep(f, K2_5_20); }
-        else if (In("Strafe-", "Strafe+")) { Cue(f, 12, Step, 1.1f, 1.25f, 0.25f); Cue(f, 26, Step, 1.1f, 1.25f, 0.25f); Keep(f, K12_26); }
-        else if (In("StepsGrowl+", "StepsGrowl-")) { Cue(f, 4, Rap5, 1f, 1.25f, 0.75f); Keep(f, K4); }
+        else if (In("Steps-")) { Cue(f, 12, Step, 1.1f, 1.25f, 0.1f); Cue(f, 26, Step, 1.1f, 1.25f, 0.1f); KeepCue(f, K12_26); }
+        else if (In("Steps+")) { Cue(f, 5, Step, 1.1f, 1.25f, 0.1f); Cue(f, 20, Step, 1.1f, 1.25f, 0.1f); KeepCue(f, K2_5_20); }
+        else if (In("Strafe-", "Strafe+")) { Cue(f, 12, Step, 1.1f, 1.25f, 0.25f); Cue(f, 26, Step, 1.1f, 1.25f, 0.25f); KeepCue(f, K12_26); }
+        else if (In("StepsGrowl+", "StepsGrowl-")) { Cue(f, 4, Rap5, 1f, 1.25f, 0.75f); KeepCue(f, K4); }
         else if (In("Run", "RunGrowl"))
         {
             if (In("RunGrowl")) Cue(f, 2, Rap6, 1f, 1.25f, 0.75f);
             Cue(f, 10, Step, 1.1f, 1.25f, 0.5f); Cue(f, 25, Step, 1.1f, 1.25f, 0.5f);
-            Keep(f, K2_10_25);
+            KeepCue(f, K2_10_25);
         }
-        else if (In("StandJumpUp", "RunJumpUp")) { Cue(f, 4, Sniff1, 1.5f, 2f, 0.5f); Keep(f, K4); }
-        else if (In("StandJumpDown", "RunJumpDown")) { Cue(f, 4, Step, 0.75f, 1f, 0.75f); Keep(f, K4); }
+        else if (In("StandJumpUp", "RunJumpUp")) { Cue(f, 4, Sniff1, 1.5f, 2f, 0.5f); KeepCue(f, K4); }
+        else if (In("StandJumpDown", "RunJumpDown")) { Cue(f, 4, Step, 0.75f, 1f, 0.75f); KeepCue(f, K4); }
         else if (In("Die") && !isdead)
         {
             Cue(f, 4, Rap6, 0.75f, 1f, 0.75f);
             Cue(f, 20, Step, 0f, 0f, 0.75f, drawPitch: false);
-            Keep(f, K4_20);
+            KeepCue(f, K4_20);
             if (f > 20) isdead = true;
         }
         else if (In("Rise"))
         {
             Cue(f, 1, Rap2, 1f, 1.25f, 0.75f);
-            Keep(f, K1);
+            KeepCue(f, K1);
             isdead = false;
         }
     }
