@@ -23,6 +23,8 @@ public class TargetsPanel : Behaviour
     public int poachersAsked;
     PoacherCamp? camp;
     int shownPoachersKilled = -1;
+    // the language the names were last written in: they are looked up again only when it changes
+    int namedIn = int.MinValue;
 
     /// <summary>The first <paramref name="slots"/> species with a non-zero count, in table order.</summary>
     public static int[] SlotsFor(Func<int, int> count, int slots)
@@ -66,12 +68,16 @@ public class TargetsPanel : Behaviour
             poachersAsked = camp != null ? Math.Max(0, camp.mi_Asked) : 0;
             poacherSlot = poachersAsked > 0 ? Array.IndexOf(slotSpecies, -1) : -1;
             shownPoachersKilled = -1;
+            namedIn = int.MinValue;
             // the bare remaining count gives way to the tally
             var pa = PlayAreaManager._instance;
             if (pa != null) foreach (var t in pa.TotalTargetTexts) if (t != null) t.enabled = false;
             readFrom = info;
         }
         var language = LanguageHandler.Instance;
+        int lang = language != null ? language.currentLanguageIndex : -1;
+        bool rename = lang != namedIn;
+        namedIn = lang;
         for (int i = 0; i < slots; i++)
         {
             int s = slotSpecies[i];
@@ -79,7 +85,7 @@ public class TargetsPanel : Behaviour
             var tally = SlotTallies[i];
             if (i == poacherSlot)
             {
-                ShowPoachers(name, tally, language);
+                ShowPoachers(name, tally, language, rename);
                 continue;
             }
             if (s < 0)
@@ -89,12 +95,12 @@ public class TargetsPanel : Behaviour
                 continue;
             }
             var row = SpeciesTable.Of(s);
-            if (name != null)
+            if (name != null && rename)
             {
                 string shown = language?.GetCurrentLanguageText(NameKeys[s]) ?? "";
                 name.text = string.IsNullOrEmpty(shown) ? row.DisplayName : shown;
-                name.enabled = true;
             }
+            if (name != null) name.enabled = true;
             int killed = Math.Clamp(asked[i] - Math.Max(0, info.GetCount(s)), 0, asked[i]);
             if (tally != null && killed != shownKilled[i])
             {
@@ -106,14 +112,14 @@ public class TargetsPanel : Behaviour
         }
     }
 
-    void ShowPoachers(Text? name, Text? tally, LanguageHandler? language)
+    void ShowPoachers(Text? name, Text? tally, LanguageHandler? language, bool rename)
     {
-        if (name != null)
+        if (name != null && rename)
         {
             string shown = language?.GetCurrentLanguageText(ObserverTextKeys.HudPoachers) ?? "";
             name.text = string.IsNullOrEmpty(shown) ? "Poachers" : shown;
-            name.enabled = true;
         }
+        if (name != null) name.enabled = true;
         int standing = camp != null ? camp.mi_Poachers : 0;
         int killed = Math.Clamp(poachersAsked - standing, 0, poachersAsked);
         if (tally != null && killed != shownPoachersKilled)
