@@ -49,7 +49,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     readonly FaceSet regular, bold;
     readonly List<Face> allFaces = new();
-    readonly Dictionary<string, string> shaped = new();
+    readonly Dictionary<string, string> shaped = new(StringComparer.Ordinal);
 
     /// <summary>Characters that have no face at all (shown as '?'), for the log and tests.</summary>
     public IReadOnlyCollection<int> uncovered => missing;
@@ -317,8 +317,9 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     {
         changed = ArabicShaper.NeedsShaping(text);
         if (!changed) return string.Empty;
+        // looked up by the characters themselves: a label drawn every frame makes no new string
+        if (shaped.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out var s)) return s;
         string key = text.ToString();
-        if (shaped.TryGetValue(key, out var s)) return s;
         if (shaped.Count > 512) shaped.Clear();
         s = ArabicShaper.Visual(key);
         shaped[key] = s;
