@@ -1,10 +1,14 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace Saurian.Services.Tests;
 
 public class StandaloneTests
 {
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int sig);
+
     [Fact]
     public async Task The_standalone_host_serves_on_its_address_with_its_data_folder_and_stops_on_SIGTERM()
     {
@@ -35,7 +39,8 @@ public class StandaloneTests
                 Assert.True(File.Exists(Path.Combine(dir, "services.db")));
                 Assert.True(File.Exists(Path.Combine(dir, "settings.json")));
 
-                using (var kill = Process.Start("kill", new[] { "-TERM", p.Id.ToString() })!) await kill.WaitForExitAsync();
+                // signalled directly: a fresh machine need not have a kill program
+                Assert.Equal(0, kill(p.Id, 15));
                 await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
                 Assert.Equal(0, p.ExitCode);
                 // a bad option is refused with the usage's pointer
