@@ -15,12 +15,12 @@ public class AudioSourceTests
         {
             Assert.False(voices.ContainsKey(voice), $"voice {voice} started twice");
             voices[voice] = (clip, loop, p);
-            calls.Add($"start {clip.name} at {startTime:0.##}");
+            calls.Add(FormattableString.Invariant($"start {clip.name} at {startTime:0.##}"));
         }
         public void Stop(int voice) { Assert.True(voices.Remove(voice), $"stop of unknown voice {voice}"); calls.Add("stop"); }
         public void SetParams(int voice, in VoiceParams p) { var v = voices[voice]; voices[voice] = (v.clip, v.loop, p); calls.Add("params"); }
         public void SetLoop(int voice, bool loop) { var v = voices[voice]; voices[voice] = (v.clip, loop, v.p); }
-        public void Seek(int voice, float time) => calls.Add($"seek {time:0.##}");
+        public void Seek(int voice, float time) => calls.Add(FormattableString.Invariant($"seek {time:0.##}"));
         public void Update() { }
     }
 
