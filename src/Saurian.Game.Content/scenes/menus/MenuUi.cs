@@ -71,6 +71,15 @@ internal static class MenuUi
         return t;
     }
 
+    /// <summary>Lets a label take a smaller size (down to <paramref name="min"/>) where its words need it, rather than being cut.</summary>
+    public static Text ShrinkToFit(Text t, int min)
+    {
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = Math.Min(min, t.fontSize);
+        t.resizeTextMaxSize = t.fontSize;
+        return t;
+    }
+
     public static void Shadowed(Graphic g, float dist = 2f, float alpha = 0.55f)
         => g.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(dist, -dist);
 
