@@ -246,12 +246,12 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
         int n = (LevelCarousel != null ? LevelCarousel.currentValue : Levels_sel) + 1;
         if (StoredValues.Theme(PlayerPrefs) == 1)
         {
-            if (n > Unlocked) return; // locked: refused without a word
+            if (n > Unlocked) { MenuNotice.LevelLocked(runtime, n); return; } // locked: refused, with the reason
             PlayerPrefs.SetInt(MyGamePrefs.Selected_Level, n);
         }
         else
         {
-            if (n > Unlocked1) return;
+            if (n > Unlocked1) { MenuNotice.LevelLocked(runtime, n); return; }
             PlayerPrefs.SetInt(MyGamePrefs.Selected_Level2, n);
         }
         LoadingManager.LoadThroughLoading(runtime, "Gun_Selection");

@@ -1,4 +1,5 @@
 using Saurian.Game;
+using Saurian.Game.Localisation;
 
 namespace Saurian.Game.Tests.Menus;
 
@@ -38,5 +39,50 @@ public class LevelScreenTests
         Assert.Equal(card - 1, swipe.smoothValue, 2);
         Assert.Equal(card - 1, M.Levels_sel);
         Assert.EndsWith(" " + card, r.Find("LevelCaption").GetComponent<Text>()!.text);
+    }
+
+    static readonly List<Language> Table =
+        ObserverTextTable.Parse(ObserverTextTable.ReadResource(typeof(TextReader).Assembly, ObserverTextTable.DefaultResourceFileName, new StringWriter()));
+
+    static string Cell(string language, string key) => Table[ObserverTextTable.IndexOfLanguage(Table, language)].ValueOfKey(key);
+
+    [Theory]
+    [InlineData("English", 1)]
+    [InlineData("Russian", 9)]
+    [InlineData("SaudiArabia", 14)]
+    public void The_locked_desert_card_says_which_forest_level_opens_it(string language, int forest)
+    {
+        var r = new MenuRig().Quiet();
+        r.prefs.SetInt(MyGamePrefs.Unlocked_Levels, forest);
+        r.prefs.SetString(GlobalVariables.selectedLanguage, language);
+        r.Load("Menu");
+        M.Menu_Out();
+        M.ThemeSel_In();
+        r.Frames(40);
+        Assert.True(M.im_Lock.gameObject.activeSelf);
+        r.Tap(M.theme2Btn);
+        // the level named is the one whose clearing raises the forest's count to the desert's threshold
+        int named = Menu_Handler.DesertOpensAt - 1;
+        Assert.False(Menu_Handler.IsDesertOpen(named));
+        Assert.True(Menu_Handler.IsDesertOpen(named + 1));
+        Assert.Equal(string.Format(Cell(language, ObserverTextKeys.MenuDesertLocked), named), r.rt.ui.toast);
+        Assert.Equal(1, r.prefs.GetInt(MyGamePrefs.Selected_Theme, 1)); // and nothing opened
+        Assert.Equal(5, M.mi_PageCount);
+    }
+
+    [Fact]
+    public void A_locked_level_says_which_level_to_clear_first()
+    {
+        var r = new MenuRig().Quiet();
+        r.prefs.SetInt(MyGamePrefs.Unlocked_Levels, 5);
+        r.Load("Menu");
+        r.Tap("Canvas_Menu/Btn_Play");
+        r.Frames(60);
+        r.Tap("Forest_LevelSet2/Lock_6");
+        Assert.Equal("Level 6 is locked: clear level 5 first", r.rt.ui.toast);
+        M.LevelCarousel.currentValue = 7;
+        r.Tap("Btn_LSPlay");
+        Assert.Equal("Level 8 is locked: clear level 7 first", r.rt.ui.toast);
+        Assert.Equal("Menu", r.rt.scenes.activeScene.name);
     }
 }
