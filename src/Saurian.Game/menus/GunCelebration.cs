@@ -12,7 +12,7 @@ public class GunCelebration : Behaviour
     public Text banner;
     public float burstTime = 0.9f;
     public float spinFrom = 900f;
-    public float turnInTime = 1.3f;
+    public float turnInTime = 1.6f;
 
     /// <summary>How many purchases it has celebrated (for tests and the log).</summary>
     public int played;

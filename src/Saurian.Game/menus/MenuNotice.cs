@@ -19,7 +19,17 @@ public static class MenuNotice
         }
     }
 
-    public static void Show(Runtime rt, string text) => rt.ui.ShowToast(text, 3f);
+    /// <summary>In the menu's own message pill where the screen has one, else as the system toast.</summary>
+    public static void Show(Runtime rt, string text)
+    {
+        var pill = MenuToast._instance;
+        if (pill != null && pill.isActiveAndEnabled) pill.Show(text);
+        else rt.ui.ShowToast(text, 3f);
+        Debug.Log("Menu message: " + text);
+    }
+
+    /// <summary>The message showing now, wherever it is shown; null when there is none.</summary>
+    public static string? Current(Runtime rt) => MenuToast._instance?.shown ?? rt.ui.toast;
 
     public static void DesertLocked(Runtime rt) =>
         Show(rt, Text(Localisation.ObserverTextKeys.MenuDesertLocked, "Clear forest level {0} to open the desert", Menu_Handler.DesertOpensAt - 1));

@@ -121,7 +121,7 @@ public class GunShopTests
         r.Tap("Btn_Sel");
         Assert.False(Shop.confirm!.isOpen);
         Assert.Equal(price - missing, r.prefs.GetInt(MyGamePrefs.TotalScore));
-        Assert.Equal(string.Format(Cell(language, ObserverTextKeys.MenuNeedCoins), missing), r.rt.ui.toast);
+        Assert.Equal(string.Format(Cell(language, ObserverTextKeys.MenuNeedCoins), missing), MenuToast._instance!.shown);
     }
 
     [Fact]

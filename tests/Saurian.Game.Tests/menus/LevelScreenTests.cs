@@ -65,7 +65,7 @@ public class LevelScreenTests
         int named = Menu_Handler.DesertOpensAt - 1;
         Assert.False(Menu_Handler.IsDesertOpen(named));
         Assert.True(Menu_Handler.IsDesertOpen(named + 1));
-        Assert.Equal(string.Format(Cell(language, ObserverTextKeys.MenuDesertLocked), named), r.rt.ui.toast);
+        Assert.Equal(string.Format(Cell(language, ObserverTextKeys.MenuDesertLocked), named), MenuToast._instance!.shown);
         Assert.Equal(1, r.prefs.GetInt(MyGamePrefs.Selected_Theme, 1)); // and nothing opened
         Assert.Equal(5, M.mi_PageCount);
     }
@@ -79,10 +79,10 @@ public class LevelScreenTests
         r.Tap("Canvas_Menu/Btn_Play");
         r.Frames(60);
         r.Tap("Forest_LevelSet2/Lock_6");
-        Assert.Equal("Level 6 is locked: clear level 5 first", r.rt.ui.toast);
+        Assert.Equal("Level 6 is locked: clear level 5 first", MenuToast._instance!.shown);
         M.LevelCarousel.currentValue = 7;
         r.Tap("Btn_LSPlay");
-        Assert.Equal("Level 8 is locked: clear level 7 first", r.rt.ui.toast);
+        Assert.Equal("Level 8 is locked: clear level 7 first", MenuToast._instance!.shown);
         Assert.Equal("Menu", r.rt.scenes.activeScene.name);
     }
 }

@@ -146,6 +146,8 @@ public static partial class MenuScenes
         readout.info = info;
         shopGo.AddComponent<GunSelectCaption>().shop = shop;
         shopGo.SetActive(true);
+        // refusals are said just over the rifle's panel, clear of the stats
+        MenuUi.Notice(-100);
     }
 
     /// <summary>A dark studio with a lit turntable; the ten rifle models wait on it, one shown at a time.</summary>
