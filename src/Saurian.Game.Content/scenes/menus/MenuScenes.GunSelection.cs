@@ -94,14 +94,14 @@ public static partial class MenuScenes
         // the question before coins are spent: an opaque panel over a dimmed shop
         var ask = UIFactory.CreateStretched("BuyConfirm", root);
         MenuUi.Shade(ask, 0.6f);
-        var box = MenuUi.Panel("Box", ask, new Vector2(0, 10), new Vector2(660, 320));
-        MenuUi.Icon("Coin", box.transform, new Vector2(0, 160), 76, UiArt.Icon.Coin, MenuUi.Gold);
-        HuntText.Observe(MenuUi.Label("Title", box.transform, new Vector2(0, 90), new Vector2(600, 50), "Buy rifle", 34, MenuUi.Gold, bold: true), O.BuyTitle, upperCase: false);
-        var question = MenuUi.Label("Question", box.transform, new Vector2(0, 12), new Vector2(600, 96), "", 28, MenuUi.Text);
+        var box = MenuUi.Panel("Box", ask, new Vector2(0, 10), new Vector2(660, 370));
+        MenuUi.Icon("Coin", box.transform, new Vector2(0, 135), 76, UiArt.Icon.Coin, MenuUi.Gold);
+        HuntText.Observe(MenuUi.Label("Title", box.transform, new Vector2(0, 72), new Vector2(600, 50), "Buy rifle", 34, MenuUi.Gold, bold: true), O.BuyTitle, upperCase: false);
+        var question = MenuUi.Label("Question", box.transform, new Vector2(0, -8), new Vector2(600, 96), "", 28, MenuUi.Text);
         MenuUi.ShrinkToFit(question, 16);
         var confirm = shopGo.AddComponent<GunBuyConfirm>();
-        var yes = MenuUi.Button("Btn_Yes", box.transform, new Vector2(-135, -100), new Vector2(230, 70), MenuUi.Green, () => confirm.Btn_Yes(), caption: "Yes", fontSize: 30);
-        var no = MenuUi.Button("Btn_No", box.transform, new Vector2(135, -100), new Vector2(230, 70), MenuUi.Slate, () => confirm.Btn_No(), caption: "No", fontSize: 30);
+        var yes = MenuUi.Button("Btn_Yes", box.transform, new Vector2(-135, -120), new Vector2(230, 70), MenuUi.Green, () => confirm.Btn_Yes(), caption: "Yes", fontSize: 30);
+        var no = MenuUi.Button("Btn_No", box.transform, new Vector2(135, -120), new Vector2(230, 70), MenuUi.Slate, () => confirm.Btn_No(), caption: "No", fontSize: 30);
         HuntText.Observe(yes.GetComponentInChildren<Text>()!, O.Yes, upperCase: false);
         HuntText.Observe(no.GetComponentInChildren<Text>()!, O.No, upperCase: false);
         confirm.panel = ask.gameObject;

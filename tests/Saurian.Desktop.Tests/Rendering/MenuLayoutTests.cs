@@ -9,11 +9,11 @@ using Saurian.Game.Localisation;
 namespace Saurian.Desktop.Tests.Rendering;
 
 /// <summary>
-/// Lays the settings' options page out in every language at three window sizes, measured with the
+/// Lays the settings' options page and the purchase question out in every language at three window sizes, measured with the
 /// installed fonts the game draws with, and looks for texts that run into each other or into a
 /// control, texts cut short, and anything outside the settings panel.
 /// </summary>
-public class OptionsLayoutTests
+public class MenuLayoutTests
 {
     static readonly Lazy<FontMetrics> Fonts = new(() =>
         FontMetrics.For(UiFonts.Plan(UiFonts.GameTexts())) ?? throw new InvalidOperationException("no TrueType interface font installed"));
@@ -55,6 +55,45 @@ public class OptionsLayoutTests
         Assert.Contains(problems, p => p.Contains("Quality of the picture") && p.Contains("cut short"));
     }
 
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_purchase_question_fits_its_panel(string language)
+    {
+        var rt = NewRuntime(language);
+        rt.prefs.SetInt(MyGamePrefs.TotalScore, int.MaxValue);
+        rt.scenes.LoadSceneImmediate(MenuScenes.GunSelection);
+        rt.RunFrames(30, 1f / 60f);
+        var shop = GunSel_Handler._instance!;
+        // the longest name at the highest price
+        int longest = Enumerable.Range(1, RifleTable.Count - 1).OrderByDescending(i => RifleTable.Rifles[i].Name.Length + RifleTable.Rifles[i].Price.ToString().Length).First();
+        while (shop.mi_Gunindex < longest) shop.Btn_NextGun();
+        shop.Btn_SelectGun();
+        rt.RunFrames(30, 1f / 60f);
+        Assert.True(shop.confirm!.isOpen);
+        var problems = new List<string>();
+        foreach (var (w, h) in Windows)
+        {
+            rt.screen.width = w;
+            rt.screen.height = h;
+            rt.RunFrames(2, 1f / 60f);
+            foreach (var p in LayoutProblems(rt, "Canvas_GunSel/BuyConfirm/Box")) problems.Add($"{w}x{h}: {p}");
+        }
+        rt.Shutdown();
+        Assert.True(problems.Count == 0, language + ":\n" + string.Join("\n", problems));
+    }
+
+    static Runtime NewRuntime(string language)
+    {
+        var rt = new Runtime(new RuntimeOptions { catchExceptions = false });
+        DailyBonusScript.Clock = () => new DateTime(2026, 3, 10, 9, 30, 0);
+        languageSetup.SystemLanguage = () => "English";
+        rt.ui.textMeasurer = Fonts.Value;
+        rt.prefs.SetString(GlobalVariables.selectedLanguage, language);
+        BootScenes.Register(rt);
+        MenuScenes.Register(rt);
+        return rt;
+    }
+
     static Runtime OpenSettings(string language)
     {
         var rt = new Runtime(new RuntimeOptions { catchExceptions = false });
@@ -87,10 +126,10 @@ public class OptionsLayoutTests
     }
 
     /// <summary>Every fault of the settings panel as shown now, one line each.</summary>
-    static IEnumerable<string> LayoutProblems(Runtime rt)
+    static IEnumerable<string> LayoutProblems(Runtime rt, string panelPath = "Canvas_Settings/Panel")
     {
         var m = Fonts.Value;
-        var panel = (RectTransform)rt.Find("Canvas_Settings/Panel")!.transform;
+        var panel = (RectTransform)rt.Find(panelPath)!.transform;
         var panelRect = panel.GetScreenRect();
 
         // controls: whatever takes a press, and pictures that stand on their own
