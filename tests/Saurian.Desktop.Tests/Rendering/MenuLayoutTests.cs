@@ -39,6 +39,24 @@ public class MenuLayoutTests
         Assert.True(problems.Count == 0, language + ":\n" + string.Join("\n", problems));
     }
 
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void About_page_fits_without_overlaps(string language)
+    {
+        var rt = OpenSettings(language);
+        rt.FindObjectOfType<Settings1>()!.OnAboutBtnClicked();
+        var problems = new List<string>();
+        foreach (var (w, h) in Windows)
+        {
+            rt.screen.width = w;
+            rt.screen.height = h;
+            rt.RunFrames(2, 1f / 60f);
+            foreach (var p in LayoutProblems(rt)) problems.Add($"{w}x{h}: {p}");
+        }
+        rt.Shutdown();
+        Assert.True(problems.Count == 0, language + ":\n" + string.Join("\n", problems));
+    }
+
     [Fact]
     public void The_check_sees_a_label_that_runs_into_its_neighbour_and_one_cut_short()
     {

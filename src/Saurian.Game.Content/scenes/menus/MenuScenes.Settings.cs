@@ -225,7 +225,7 @@ public static partial class MenuScenes
         p.texts.Text_Credits = roles;
         // one team for every role: named once, beside the middle of the list, after a bracket
         MenuUi.Label("CreditBracket", page, new Vector2(-140, -130), new Vector2(30, 150), "}", 96, MenuUi.Muted.WithAlpha(0.5f), TextAnchor.MiddleCenter);
-        var names = MenuUi.Label("CreditNames", page, new Vector2(40, -130), new Vector2(300, 150), MenuUi.English(K.Team),
+        var names = MenuUi.Label("CreditNames", page, new Vector2(70, -130), new Vector2(300, 150), MenuUi.English(K.Team),
             22, MenuUi.Muted, TextAnchor.MiddleLeft);
         var rep = names.gameObject.AddComponent<RepeatedKeyText>();
         rep.key = K.Team;
