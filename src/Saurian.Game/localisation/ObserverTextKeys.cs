@@ -123,6 +123,21 @@ public static class ObserverTextKeys
     public const int HintCount = 9;
     public static string Hint(int n) => "Hint_" + n;
 
+    // Menu messages: why a press was refused, and the rifle shop's purchase question.
+    /// <summary>"{0}": the coins still missing for the rifle shown.</summary>
+    public const string MenuNeedCoins = "Msg_NeedCoins";
+    /// <summary>"{0}": the forest level whose clearing opens the desert.</summary>
+    public const string MenuDesertLocked = "Msg_DesertLocked";
+    /// <summary>"{0}": the level to clear first; "{1}": the locked level.</summary>
+    public const string MenuLevelLocked = "Msg_LevelLocked";
+    public const string BuyTitle = "Buy_Title";
+    /// <summary>"{0}": the rifle's name; "{1}": its price in coins.</summary>
+    public const string BuyQuestion = "Buy_Question";
+    public const string Yes = "Btn_Yes";
+    public const string No = "Btn_No";
+    /// <summary>"{0}": the rifle just bought.</summary>
+    public const string BuyDone = "Buy_Done";
+
     public static readonly IReadOnlyList<string> All = CollectAll();
 
     static string[] CollectAll()

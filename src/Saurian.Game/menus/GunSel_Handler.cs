@@ -29,6 +29,10 @@ public class GunSel_Handler : Behaviour
     public GameObject Btn_Watch5Video;
     public Text Text_5Video;
     [ThreadStatic] public static string videosKey = GlobalVariables.videosWatched;
+    /// <summary>Asks before coins are spent; without one a purchase goes through at once.</summary>
+    public GunBuyConfirm? confirm;
+    /// <summary>Sound, coins and the rifle turning into view after a purchase; none is fine.</summary>
+    public GunCelebration? celebration;
     static GunSel_Handler() => RuntimeStatics.Register(() => { _instance = null; videosKey = GlobalVariables.videosWatched; });
 
     public const int RifleCount = 10;
@@ -213,11 +217,41 @@ public class GunSel_Handler : Behaviour
         }
         int coins = StoredValues.Coins(PlayerPrefs);
         int price = Cost(mi_Gunindex);
-        if (coins < price) return; // too few coins: nothing is bought, nothing written
-        PlayerPrefs.SetString(MyGamePrefs.UnlckGuns_Sniper[mi_Gunindex], "true");
+        if (coins < price)
+        {
+            // too few coins: nothing is bought, nothing written, and the player hears how many are missing
+            MenuNotice.NeedCoins(runtime, price - coins);
+            return;
+        }
+        if (confirm != null)
+        {
+            // nothing is spent until the player says yes
+            confirm.Ask(this, mi_Gunindex, Name(mi_Gunindex), price);
+            return;
+        }
+        Buy(mi_Gunindex);
+    }
+
+    /// <summary>
+    /// Buys rifle <paramref name="index"/> once the player has agreed: ownership and coins are stored
+    /// at once. A rifle already owned, or one the coins no longer cover, is refused and nothing changes.
+    /// </summary>
+    public bool Buy(int index)
+    {
+        if (index < 0 || index >= RifleCount || IsOwned(index)) return false;
+        int price = Cost(index);
+        int coins = StoredValues.Coins(PlayerPrefs);
+        if (coins < price)
+        {
+            MenuNotice.NeedCoins(runtime, price - coins);
+            return false;
+        }
+        PlayerPrefs.SetString(MyGamePrefs.UnlckGuns_Sniper[index], "true");
         StoredValues.AddCoins(PlayerPrefs, -price);
-        Check_GunAvailability();
+        if (index == mi_Gunindex) Check_GunAvailability();
         ShowCash();
+        if (celebration != null && index >= 0 && index < Guns.Length) celebration.Play(Guns[index], Name(index));
+        return true;
     }
 
     public void Btn_BackClick()

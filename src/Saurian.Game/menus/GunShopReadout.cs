@@ -17,6 +17,14 @@ public class GunShopReadout : Behaviour
     public override void Update()
     {
         if (shop == null) return;
+        // while the purchase question is up, Return answers yes and Escape no; nothing else moves
+        var ask = shop.confirm;
+        if (ask != null && ask.isOpen)
+        {
+            if (Input.GetKeyDown(KeyCode.Return)) ask.Btn_Yes();
+            else if (Input.GetKeyDown(KeyCode.Escape)) ask.Btn_No();
+            return;
+        }
         // desktop keys: the arrows page like the arrow buttons (only where those are shown), Return presses the main button
         if (Input.GetKeyDown(KeyCode.RightArrow) && shop.Btn_Next != null && shop.Btn_Next.activeSelf) shop.Btn_NextGun();
         if (Input.GetKeyDown(KeyCode.LeftArrow) && shop.Btn_Prev != null && shop.Btn_Prev.activeSelf) shop.Btn_PrevGun();

@@ -31,6 +31,9 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
     public const int DesertOpensAt = 15;
     public const int LevelsPerTheme = 15;
 
+    // entered by the rifle shop's back button: the level list returns to the level the player had chosen
+    bool backFromShop;
+
     int ISwipeSelectionMirror.Levels_sel { get => Levels_sel; set => Levels_sel = value; }
 
     public override void Awake()
@@ -67,6 +70,7 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
             if (b != null) b.enabled = true;
         }
 
+        backFromShop = Is_FromGunBack;
         if (Is_FromLC || Is_FromGunBack)
         {
             StopAllAndPlay(s => s.Sound_LevelSel);
@@ -163,12 +167,28 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
         Invoke(open, 0.5f);
     }
 
-    /// <summary>Puts the level carousel on a level (0-based), kept within its items.</summary>
+    /// <summary>
+    /// The level the level screen opens on: the highest unlocked level of the theme (the next to play),
+    /// or, back from the rifle shop, the level chosen there when it is still open.
+    /// </summary>
+    public int CarouselStartLevel(int theme)
+    {
+        int open = Math.Clamp(StoredValues.Unlocked(PlayerPrefs, theme), 1, LevelsPerTheme);
+        int chosen = StoredValues.Level(PlayerPrefs, theme);
+        return backFromShop && PlayerPrefs.HasKey(StoredValues.SelectedLevelKey(theme)) && chosen <= open ? chosen : open;
+    }
+
+    /// <summary>
+    /// Puts the level carousel on a level (0-based), kept within its items. The screen opens on it:
+    /// the shown position jumps there too instead of gliding across the row from the last card.
+    /// </summary>
     void SetCarousel(int item)
     {
         if (LevelCarousel == null) return;
         item = Math.Clamp(item, 0, Math.Max(0, LevelCarousel.maxValue));
         LevelCarousel.currentValue = item;
+        LevelCarousel.smoothValue = item;
+        LevelCarousel.xVelocity = 0f;
         Levels_sel = item;
     }
 
@@ -226,12 +246,12 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
         int n = (LevelCarousel != null ? LevelCarousel.currentValue : Levels_sel) + 1;
         if (StoredValues.Theme(PlayerPrefs) == 1)
         {
-            if (n > Unlocked) return; // locked: refused without a word
+            if (n > Unlocked) { MenuNotice.LevelLocked(runtime, n); return; } // locked: refused, with the reason
             PlayerPrefs.SetInt(MyGamePrefs.Selected_Level, n);
         }
         else
         {
-            if (n > Unlocked1) return;
+            if (n > Unlocked1) { MenuNotice.LevelLocked(runtime, n); return; }
             PlayerPrefs.SetInt(MyGamePrefs.Selected_Level2, n);
         }
         LoadingManager.LoadThroughLoading(runtime, "Gun_Selection");
@@ -307,8 +327,8 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
         if (Canvas_Theme1Levels != null) Canvas_Theme1Levels.gameObject.SetActive(true);
         SetCanvas(Canvas_Theme1Levels, true);
         MenuAnims.Play(Canvas_Theme1Levels);
-        // the highest unlocked level of the theme being shown (the desert cards open this screen too)
-        SetCarousel((StoredValues.Theme(PlayerPrefs) == 2 ? Unlocked1 : Unlocked) - 1);
+        // the theme being shown (the desert cards open this screen too)
+        SetCarousel(CarouselStartLevel(StoredValues.Theme(PlayerPrefs)) - 1);
     }
 
     public void Theme2Levels_In()
@@ -316,7 +336,7 @@ public class Menu_Handler : Behaviour, ISwipeSelectionMirror
         Sound_Manager.PlayIfPresent(s => s.Sound_LevelSel);
         mi_PageCount = 7;
         SetCanvas(Canvas_Theme1Levels, true);
-        SetCarousel(Unlocked1 - 1);
+        SetCarousel(CarouselStartLevel(2) - 1);
     }
 
     public void Exit_In() => mi_PageCount = 0;

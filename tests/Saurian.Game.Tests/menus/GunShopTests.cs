@@ -1,4 +1,5 @@
 using Saurian.Game;
+using Saurian.Game.Localisation;
 
 namespace Saurian.Game.Tests.Menus;
 
@@ -19,6 +20,11 @@ public class GunShopTests
         Assert.Equal("$ " + price, Shop.Text_GunCost.text);
 
         r.Tap("Btn_Sel");
+        // the question comes first: nothing is spent or owned before the player agrees
+        Assert.Equal(1, Shop.confirm!.asking);
+        Assert.Equal(price, r.prefs.GetInt(MyGamePrefs.TotalScore));
+        Assert.Equal("false", r.prefs.GetString(MyGamePrefs.UnlckGuns_Sniper[1]));
+        r.Tap("BuyConfirm/Box/Btn_Yes");
         Assert.Equal(0, r.prefs.GetInt(MyGamePrefs.TotalScore));
         Assert.Equal("true", r.prefs.GetString(MyGamePrefs.UnlckGuns_Sniper[1]));
         Assert.Equal(1, r.prefs.GetInt(MyGamePrefs.Selected_Gun)); // bought, not yet chosen
@@ -46,6 +52,76 @@ public class GunShopTests
         Assert.Equal("false", r.prefs.GetString(MyGamePrefs.UnlckGuns_Sniper[3]));
         Assert.Equal("", LoadingManager.SceneName);
         Assert.True(r.Find("Text_" + Saurian.Game.Localisation.MenuTextKeys.NotEnoughCoins).activeSelf);
+        Assert.False(Shop.confirm!.isOpen); // nothing to ask about
+    }
+
+    static readonly List<Language> Table =
+        ObserverTextTable.Parse(ObserverTextTable.ReadResource(typeof(TextReader).Assembly, ObserverTextTable.DefaultResourceFileName, new StringWriter()));
+
+    static string Cell(string language, string key) => Table[ObserverTextTable.IndexOfLanguage(Table, language)].ValueOfKey(key);
+
+    static MenuRig ShopOn(int rifle, int coins, string language = "English")
+    {
+        var r = new MenuRig();
+        r.prefs.SetInt(MyGamePrefs.TotalScore, coins);
+        r.prefs.SetString(GlobalVariables.selectedLanguage, language);
+        r.Load("Gun_Selection");
+        for (int i = 0; i < rifle; i++) r.Tap("Canvas_GunSel/Btn_Next");
+        Assert.Equal(rifle, Shop.mi_Gunindex);
+        return r;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_purchase_waits_for_yes_and_then_takes_exactly_the_price(bool yes)
+    {
+        int price = RifleTable.Rifles[4].Price;
+        int coins = price + 777;
+        var r = ShopOn(4, coins);
+        r.Tap("Btn_Sel");
+        Assert.True(Shop.confirm!.isOpen);
+        Assert.Contains(RifleTable.Rifles[4].Name, Shop.confirm.question.text);
+        Assert.Contains(price.ToString(), Shop.confirm.question.text);
+        r.Frames(30);
+        Assert.Equal(coins, r.prefs.GetInt(MyGamePrefs.TotalScore));
+
+        r.Tap(yes ? "BuyConfirm/Box/Btn_Yes" : "BuyConfirm/Box/Btn_No");
+        Assert.False(Shop.confirm.isOpen);
+        Assert.Equal(yes ? coins - price : coins, r.prefs.GetInt(MyGamePrefs.TotalScore));
+        Assert.Equal(yes ? "true" : "false", r.prefs.GetString(MyGamePrefs.UnlckGuns_Sniper[4]));
+        Assert.Equal(1, r.prefs.GetInt(MyGamePrefs.Selected_Gun)); // bought or not, the hunt's rifle is unchanged
+        Assert.Equal(yes ? 1 : 0, Shop.celebration!.played);
+        if (yes)
+        {
+            // the rifle grows in on the pedestal, spinning, and settles at its own size
+            Assert.True(Shop.Guns[4].transform.localScale.X < 0.5f);
+            Assert.Contains(Shop.celebration.coins, c => c.gameObject.activeSelf);
+            r.Frames(180);
+            Assert.Equal(1f, Shop.Guns[4].transform.localScale.X, 3);
+            Assert.DoesNotContain(Shop.celebration.coins, c => c.gameObject.activeSelf);
+            Assert.Equal(Shop.Select, Shop.Text_GunCost.text);
+        }
+        // a second press after No asks again; after Yes it takes the owned rifle to the hunt
+        var ask = Shop.confirm;
+        r.Tap("Btn_Sel");
+        Assert.Equal(!yes, ask.isOpen);
+        Assert.Equal(yes ? "1_Forest_Theme" : "", LoadingManager.SceneName);
+    }
+
+    [Theory]
+    [InlineData(1, "English")]
+    [InlineData(2350, "English")]
+    [InlineData(2350, "Russian")]
+    [InlineData(40, "Japanese")]
+    public void A_refused_purchase_says_how_many_coins_are_missing(int missing, string language)
+    {
+        int price = RifleTable.Rifles[5].Price;
+        var r = ShopOn(5, price - missing, language);
+        r.Tap("Btn_Sel");
+        Assert.False(Shop.confirm!.isOpen);
+        Assert.Equal(price - missing, r.prefs.GetInt(MyGamePrefs.TotalScore));
+        Assert.Equal(string.Format(Cell(language, ObserverTextKeys.MenuNeedCoins), missing), MenuToast._instance!.shown);
     }
 
     [Fact]

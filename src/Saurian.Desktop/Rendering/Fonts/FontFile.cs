@@ -2,7 +2,7 @@ namespace Saurian.Desktop.Rendering.Fonts;
 
 /// <summary>
 /// The parts of a TrueType/OpenType file the interface needs before raylib rasterises it: vertical
-/// metrics and which characters it covers. A collection (.ttc) is cut down to its first face,
+/// metrics, which characters it covers and how far each advances the pen. A collection (.ttc) is cut down to its first face,
 /// because raylib's loader reads single faces only; many systems ship their CJK fonts that way.
 /// </summary>
 internal sealed class FontFile
@@ -15,7 +15,9 @@ internal sealed class FontFile
     public float descent { get; private set; } = -200f;
     public float lineGap { get; private set; }
 
-    readonly HashSet<int> covered = new();
+    // character to glyph number, and each glyph's advance in font units
+    readonly Dictionary<int, int> glyphs = new();
+    int[] advances = Array.Empty<int>();
 
     FontFile(string path, byte[] data)
     {
@@ -28,7 +30,15 @@ internal sealed class FontFile
     public float linePerSize => (ascent - descent + MathF.Max(0f, lineGap)) / unitsPerEm;
     public float ascentPerSize => ascent / unitsPerEm;
 
-    public bool Covers(int codepoint) => covered.Contains(codepoint);
+    public bool Covers(int codepoint) => glyphs.ContainsKey(codepoint);
+
+    /// <summary>How far the character moves the pen, per unit of font size (0 for a character the face lacks).</summary>
+    public float AdvancePerSize(int codepoint)
+    {
+        if (!glyphs.TryGetValue(codepoint, out int g) || advances.Length == 0) return 0f;
+        // glyphs past the metrics table share its last advance
+        return advances[Math.Min(g, advances.Length - 1)] / unitsPerEm;
+    }
 
     /// <summary>Reads a font file; null (with the reason) when it is not a font we can use.</summary>
     public static FontFile? Load(string path, out string? problem)
@@ -107,7 +117,7 @@ internal sealed class FontFile
         problem = null;
         var b = data;
         int n = U16(b, 4);
-        int head = -1, hhea = -1, cmap = -1;
+        int head = -1, hhea = -1, cmap = -1, hmtx = -1, hmtxLength = 0;
         for (int i = 0; i < n; i++)
         {
             int e = 12 + i * 16;
@@ -116,6 +126,7 @@ internal sealed class FontFile
                 case "head": head = U32(b, e + 8); break;
                 case "hhea": hhea = U32(b, e + 8); break;
                 case "cmap": cmap = U32(b, e + 8); break;
+                case "hmtx": hmtx = U32(b, e + 8); hmtxLength = U32(b, e + 12); break;
             }
         }
         if (head < 0 || hhea < 0 || cmap < 0)
@@ -133,12 +144,22 @@ internal sealed class FontFile
             return false;
         }
         ReadCmap(b, cmap);
-        if (covered.Count == 0)
+        if (hmtx >= 0) ReadAdvances(b, hmtx, hmtxLength, U16(b, hhea + 34));
+        if (glyphs.Count == 0)
         {
             problem = "no Unicode character map";
             return false;
         }
         return true;
+    }
+
+    void ReadAdvances(byte[] b, int at, int length, int count)
+    {
+        // a metrics table shorter than it claims keeps what it has
+        count = Math.Min(count, Math.Min(length, b.Length - at) / 4);
+        if (count <= 0) return;
+        advances = new int[count];
+        for (int i = 0; i < count; i++) advances[i] = U16(b, at + 4 * i);
     }
 
     // Unicode subtables only: format 4 (the basic plane) and 12 (everything).
@@ -179,7 +200,7 @@ internal sealed class FontFile
                     glyph = at + 1 < b.Length ? U16(b, at) : 0;
                     if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                 }
-                if (glyph != 0) covered.Add(c);
+                if (glyph != 0) glyphs[c] = glyph;
             }
         }
     }
@@ -190,9 +211,10 @@ internal sealed class FontFile
         for (int g = 0; g < groups; g++)
         {
             int r = sub + 16 + g * 12;
-            int start = U32(b, r), end = U32(b, r + 4);
+            int start = U32(b, r), end = U32(b, r + 4), first = U32(b, r + 8);
             // only the planes an interface can show; a broken group cannot run away
-            for (int c = start; c <= end && c < 0x30000; c++) covered.Add(c);
+            for (int c = start; c <= end && c < 0x30000; c++)
+                if (first + (c - start) != 0) glyphs[c] = first + (c - start);
         }
     }
 }

@@ -48,6 +48,8 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     static readonly string[] FallbackLanguages = { "ja", "ko", "zh-cn", "th", "ar" };
 
     readonly FaceSet regular, bold;
+    /// <summary>Widths from the font files; null while drawing with the built-in font.</summary>
+    readonly FontMetrics? metrics;
     readonly List<Face> allFaces = new();
     readonly Dictionary<string, string> shaped = new(StringComparer.Ordinal);
 
@@ -120,6 +122,9 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         foreach (var f in allFaces) Prepare(f);
         Index(regular);
         Index(bold);
+        // measuring and drawing both advance by the files' own metrics
+        if (!mainRegular.builtIn && plan.regular != null)
+            metrics = new FontMetrics(plan.regular, ReferenceEquals(mainBold, mainRegular) || mainBold.builtIn ? plan.regular : plan.bold, plan.fallbacks);
         if (missing.Count > 0)
             Console.Error.WriteLine($"[Warning] No installed font has {missing.Count} of the interface's characters (for example U+{missing.Min():X4}); they show as '?'");
     }
@@ -339,6 +344,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     {
         string s = Shaped(text, out bool changed);
         if (changed) text = s;
+        if (metrics != null) return metrics.MeasureShaped(text, fontSize, isBold);
         var set = isBold ? bold : regular;
         float w = 0f;
         foreach (var c in text)
@@ -405,7 +411,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
                 Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(dx + dw, dy + dh);
                 Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(dx + dw, dy);
             }
-            pen += face.advance[glyph] * fontSize;
+            pen += (metrics != null ? metrics.Advance(c, isBold) : face.advance[glyph]) * fontSize;
         }
         if (open) Rlgl.End();
     }

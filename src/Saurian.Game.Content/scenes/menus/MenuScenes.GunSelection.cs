@@ -1,4 +1,5 @@
 using K = Saurian.Game.Localisation.MenuTextKeys;
+using O = Saurian.Game.Localisation.ObserverTextKeys;
 
 namespace Saurian.Game.Content;
 
@@ -73,6 +74,41 @@ public static partial class MenuScenes
         var watchText = MenuUi.Label("Text_5Video", watch.transform, Vector2.Zero, new Vector2(260, 50), "", 16, Color.white);
         watch.gameObject.SetActive(false);
 
+        // the purchase's celebration: coins burst from the main button, a line over the pedestal
+        var burst = MenuUi.Rect("CoinBurst", pt, new Vector2(420, 20), Vector2.Zero);
+        var burstCoins = new Image[16];
+        for (int i = 0; i < burstCoins.Length; i++)
+        {
+            var coin = MenuUi.Icon("Coin", burst, Vector2.Zero, 40, UiArt.Icon.Coin, MenuUi.Gold);
+            coin.gameObject.SetActive(false);
+            burstCoins[i] = coin;
+        }
+        var owned = MenuUi.Label("Text_Bought", root, new Vector2(0, 200), new Vector2(900, 56), "", 40, MenuUi.Gold, bold: true);
+        MenuUi.ShrinkToFit(owned, 22);
+        MenuUi.Shadowed(owned, 3f);
+        owned.gameObject.SetActive(false);
+        var celebration = shopGo.AddComponent<GunCelebration>();
+        celebration.coins = burstCoins;
+        celebration.banner = owned;
+
+        // the question before coins are spent: an opaque panel over a dimmed shop
+        var ask = UIFactory.CreateStretched("BuyConfirm", root);
+        MenuUi.Shade(ask, 0.6f);
+        var box = MenuUi.Panel("Box", ask, new Vector2(0, 10), new Vector2(660, 370));
+        MenuUi.Icon("Coin", box.transform, new Vector2(0, 135), 76, UiArt.Icon.Coin, MenuUi.Gold);
+        HuntText.Observe(MenuUi.Label("Title", box.transform, new Vector2(0, 72), new Vector2(600, 50), "Buy rifle", 34, MenuUi.Gold, bold: true), O.BuyTitle, upperCase: false);
+        var question = MenuUi.Label("Question", box.transform, new Vector2(0, -8), new Vector2(600, 96), "", 28, MenuUi.Text);
+        MenuUi.ShrinkToFit(question, 16);
+        var confirm = shopGo.AddComponent<GunBuyConfirm>();
+        var yes = MenuUi.Button("Btn_Yes", box.transform, new Vector2(-135, -120), new Vector2(230, 70), MenuUi.Green, () => confirm.Btn_Yes(), caption: "Yes", fontSize: 30);
+        var no = MenuUi.Button("Btn_No", box.transform, new Vector2(135, -120), new Vector2(230, 70), MenuUi.Slate, () => confirm.Btn_No(), caption: "No", fontSize: 30);
+        HuntText.Observe(yes.GetComponentInChildren<Text>()!, O.Yes, upperCase: false);
+        HuntText.Observe(no.GetComponentInChildren<Text>()!, O.No, upperCase: false);
+        confirm.panel = ask.gameObject;
+        confirm.box = box.transform;
+        confirm.question = question;
+        ask.gameObject.SetActive(false);
+
         // the rifle table the hunt uses
         var table = RifleTable.Rifles;
         shop.Guns = models;
@@ -97,6 +133,8 @@ public static partial class MenuScenes
         shop.Btn_Sel = main.gameObject;
         shop.Btn_Watch5Video = watch.gameObject;
         shop.Text_5Video = watchText;
+        shop.confirm = confirm;
+        shop.celebration = celebration;
 
         var priceHint = shopGo.AddComponent<GunPriceHint>();
         priceHint.shop = shop;
@@ -108,6 +146,8 @@ public static partial class MenuScenes
         readout.info = info;
         shopGo.AddComponent<GunSelectCaption>().shop = shop;
         shopGo.SetActive(true);
+        // refusals are said just over the rifle's panel, clear of the stats
+        MenuUi.Notice(-100);
     }
 
     /// <summary>A dark studio with a lit turntable; the ten rifle models wait on it, one shown at a time.</summary>

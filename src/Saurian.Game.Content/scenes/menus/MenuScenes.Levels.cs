@@ -74,7 +74,13 @@ public static partial class MenuScenes
         p.theme2Button = desert.gameObject;
 
         var lockImg = UIFactory.CreateImage("im_Lock", desert.transform, Vector2.Zero, new Vector2(440, 300), new Color(0.02f, 0.02f, 0.03f, 0.72f), UiArt.White);
-        MenuUi.Icon("Lock", lockImg.transform, new Vector2(0, 40), 96, UiArt.Icon.Lock, MenuUi.Gold);
+        var lockIcon = MenuUi.Icon("Lock", lockImg.transform, new Vector2(0, 40), 96, UiArt.Icon.Lock, MenuUi.Gold);
+        // the card's own button is off while it is locked: the lock takes the press and says why
+        var lockedCard = lockImg.gameObject.AddComponent<LockedThemeCard>();
+        lockedCard.icon = lockIcon.transform;
+        var refuseTheme = lockImg.gameObject.AddComponent<Button>();
+        refuseTheme.targetGraphic = lockImg;
+        refuseTheme.onClick.AddListener(lockedCard.Refuse);
         var lt = MenuUi.Keyed(K.ThemeLockedText, lockImg.transform, new Vector2(0, -45), new Vector2(400, 70), 22, Color.white);
         MenuUi.Shadowed(lt);
         p.desertLock = lockImg;
@@ -251,6 +257,7 @@ public static partial class MenuScenes
                 refuse.targetGraphic = lockImg;
                 var ll = lockImg.gameObject.AddComponent<LockedLevel>();
                 ll.icon = icon.transform;
+                ll.level = n;
                 refuse.onClick.AddListener(ll.Refuse);
                 // level 1 is never locked; the menu opens the others up to the unlocked level
                 if (n == 1) lockImg.gameObject.SetActive(false);

@@ -74,7 +74,9 @@ public static partial class MenuScenes
         Child(track.transform, "Gloss").SetActive(false);
         var knob = UIFactory.CreateImage("Knob", track.transform, new Vector2(SoundManager.KnobOnX, 0), new Vector2(42, 42), Color.white, UiArt.Circle(64));
         knob.raycastTarget = false;
-        var state = MenuUi.Label("State", page, new Vector2(28, 170), new Vector2(80, 40), "On", 22, MenuUi.Text, TextAnchor.MiddleLeft);
+        // ends short of the quality column; a long word ("Activado") is made smaller, not cut
+        var state = MenuUi.Label("State", page, new Vector2(8, 170), new Vector2(72, 40), "On", 22, MenuUi.Text, TextAnchor.MiddleLeft);
+        MenuUi.ShrinkToFit(state, 13);
 
         (Slider slider, Text pct) Row(string key, float y, out Text label)
         {
@@ -112,12 +114,15 @@ public static partial class MenuScenes
         // the label is longer than the audio ones: it sits over its slider rather than beside it
         var (aimSlider, aimValue) = Row(K.AimSensitivity, -60, out var aimLabel);
         aimLabel.gameObject.AddComponent<setLanguageText>().txtAttribute = K.AimSensitivity;
+        // as wide as the column allows, up to the language flags
         var aimRect = (RectTransform)aimLabel.transform;
-        aimRect.sizeDelta = new Vector2(330, 34);
-        aimRect.anchoredPosition = new Vector2(-410 + 165, -22);
-        var invert = UIFactory.CreateToggle("Toggle_InvertY", page, new Vector2(-410, -105), new Vector2(300, 36), MenuUi.English(K.InvertY), false, 24);
+        aimRect.sizeDelta = new Vector2(460, 34);
+        aimRect.anchoredPosition = new Vector2(-410 + 230, -22);
+        MenuUi.ShrinkToFit(aimLabel, 16);
+        var invert = UIFactory.CreateToggle("Toggle_InvertY", page, new Vector2(-410, -105), new Vector2(460, 36), MenuUi.English(K.InvertY), false, 24);
         ((RectTransform)invert.transform).pivot = new Vector2(0f, 0.5f);
         var invertLabel = invert.GetComponentInChildren<Text>()!;
+        MenuUi.ShrinkToFit(invertLabel, 16);
         invertLabel.gameObject.AddComponent<setLanguageText>().txtAttribute = K.InvertY;
         invertLabel.raycastTarget = true; // the words toggle it too, not only the box
         var aim = page.gameObject.AddComponent<AimSettings>();
@@ -149,7 +154,8 @@ public static partial class MenuScenes
         settings.High = Choice(K.High, 390, settings.OnHigh, out settings.HighDis);
 
         // --- kill camera, left column under the aim rows
-        MenuUi.Keyed(K.KillCam, page, new Vector2(-250, -152), new Vector2(300, 40), 28, MenuUi.Gold, TextAnchor.MiddleLeft, true);
+        var killCamTitle = MenuUi.Keyed(K.KillCam, page, new Vector2(-180, -152), new Vector2(440, 40), 28, MenuUi.Gold, TextAnchor.MiddleLeft, true);
+        MenuUi.ShrinkToFit(killCamTitle, 18);
         var killCam = page.gameObject.AddComponent<KillCamSetting>();
         var chosenMarks = new GameObject[3];
         string[] camKeys = { K.KillCamEvery, K.KillCamLast, K.KillCamNever };
@@ -219,7 +225,7 @@ public static partial class MenuScenes
         p.texts.Text_Credits = roles;
         // one team for every role: named once, beside the middle of the list, after a bracket
         MenuUi.Label("CreditBracket", page, new Vector2(-140, -130), new Vector2(30, 150), "}", 96, MenuUi.Muted.WithAlpha(0.5f), TextAnchor.MiddleCenter);
-        var names = MenuUi.Label("CreditNames", page, new Vector2(40, -130), new Vector2(300, 150), MenuUi.English(K.Team),
+        var names = MenuUi.Label("CreditNames", page, new Vector2(70, -130), new Vector2(300, 150), MenuUi.English(K.Team),
             22, MenuUi.Muted, TextAnchor.MiddleLeft);
         var rep = names.gameObject.AddComponent<RepeatedKeyText>();
         rep.key = K.Team;

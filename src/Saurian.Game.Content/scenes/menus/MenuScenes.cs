@@ -80,6 +80,7 @@ public static partial class MenuScenes
         handlerGo.SetActive(true);
         // cross-promotion: the promoted-game icon and its slider build their own interface
         new GameObject("SliderMenuAdHandler").AddComponent<SliderMenuAdHandler>();
+        MenuUi.Notice(-290);
     }
 
     /// <summary>The language loader, the menu label table and the observer texts of a scene.</summary>

@@ -71,6 +71,37 @@ internal static class MenuUi
         return t;
     }
 
+    /// <summary>The screen's message pill (see <see cref="MenuToast"/>), on a canvas over every other, <paramref name="y"/> from the middle.</summary>
+    public static MenuToast Notice(float y)
+    {
+        var canvas = UIFactory.CreateCanvas("Canvas_Notice", 95);
+        var pill = Panel("Notice", canvas.transform, new Vector2(0, y), new Vector2(600, 62), PanelColor, 28);
+        pill.raycastTarget = false;
+        var rim = UIFactory.CreateImage("Rim", pill.transform, Vector2.Zero, Vector2.Zero, Gold.WithAlpha(0.8f), UiArt.RoundedRect(28, 2));
+        rim.type = Image.Type.Sliced;
+        rim.raycastTarget = false;
+        rim.rectTransform.StretchToParent();
+        var label = Label("Text", pill.transform, Vector2.Zero, new Vector2(560, 50), "", 24, Text);
+        ShrinkToFit(label, 14);
+        label.raycastTarget = false;
+        Shadowed(pill, 3f);
+        var toast = canvas.gameObject.AddComponent<MenuToast>();
+        toast.panel = pill;
+        toast.label = label;
+        toast.group = pill.gameObject.AddComponent<CanvasGroup>();
+        toast.group.blocksRaycasts = false;
+        return toast;
+    }
+
+    /// <summary>Lets a label take a smaller size (down to <paramref name="min"/>) where its words need it, rather than being cut.</summary>
+    public static Text ShrinkToFit(Text t, int min)
+    {
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = Math.Min(min, t.fontSize);
+        t.resizeTextMaxSize = t.fontSize;
+        return t;
+    }
+
     public static void Shadowed(Graphic g, float dist = 2f, float alpha = 0.55f)
         => g.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(dist, -dist);
 
