@@ -2,6 +2,15 @@ namespace Saurian.Desktop.Tests
 {
     static class RunStaticsSetup
     {
+        // Tests block on web answers while others run beside them; a pool that starts small grows by one
+        // thread at a time and lets the game's own request time-outs run out under load.
+        [System.Runtime.CompilerServices.ModuleInitializer]
+        internal static void WidenTheThreadPool()
+        {
+            System.Threading.ThreadPool.GetMinThreads(out var workers, out var io);
+            System.Threading.ThreadPool.SetMinThreads(System.Math.Max(workers, 64), System.Math.Max(io, 64));
+        }
+
         // Texts are checked in English: the game takes its first language from the machine's locale,
         // so a developer's own locale must not choose it (the game started by a test inherits this too).
         [System.Runtime.CompilerServices.ModuleInitializer]
