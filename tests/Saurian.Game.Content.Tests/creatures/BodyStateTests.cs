@@ -318,4 +318,44 @@ public class BodyStateTests
         Assert.False(rap.onwater);
         Assert.Equal(1f, rap.anim.speed);
     }
+    [Fact]
+    public void The_forests_water_has_triggers_a_raptor_swims_in_where_it_is_deep_and_dry_land_has_none()
+    {
+        var rt = new Runtime(new RuntimeOptions { catchExceptions = false });
+        rt.MakeCurrent();
+        WorldInfo? w = null;
+        BodyController? wading = null, dry = null;
+        rt.scenes.Register("Pond", scene =>
+        {
+            w = WorldBuilder.Build(1, scene);
+            var g = w.Ground;
+            // the deepest water of the playable ground, and the highest dry ground
+            var spots = Enumerable.Range(0, 60).SelectMany(i => Enumerable.Range(0, 60).Select(j =>
+                new Vector2(w.PlayableMin.X + (i + 0.5f) * (w.PlayableMax.X - w.PlayableMin.X) / 60f, w.PlayableMin.Y + (j + 0.5f) * (w.PlayableMax.Y - w.PlayableMin.Y) / 60f))).ToList();
+            var deep = spots.MinBy(p => g.Height(p.X, p.Y));
+            var high = spots.MaxBy(p => g.Height(p.X, p.Y));
+            Assert.True(w.WaterLevel - g.Height(deep.X, deep.Y) > 1.5f, "no deep water in the forest");
+            foreach (var (at, set) in new[] { (deep, 0), (high, 1) })
+            {
+                var go = CreatureFactory.Build(Species.Rap);
+                go.transform.position = w.OnGround(at.X, at.Y);
+                var b = CreatureBodies.Attach(go, ai: false, driven: true);
+                if (set == 0) wading = b; else dry = b;
+            }
+        });
+        rt.scenes.LoadSceneImmediate("Pond");
+        var triggers = w!.Root.GetComponentsInChildren<BoxCollider>().Where(c => c.isTrigger).ToList();
+        Assert.NotEmpty(triggers);
+        Assert.All(triggers, c =>
+        {
+            Assert.Equal("Water", c.gameObject.name);
+            Assert.Equal(w.WaterLevel, c.bounds.max.Y, 3);
+        });
+        for (int i = 0; i < 120; i++) rt.Step(Dt);
+        Assert.True(wading!.onwater);
+        Assert.True(InState(wading, "Rap|Swim"));
+        Assert.Equal(w.WaterLevel - ((rap_cs)wading).swimDepth, wading.transform.position.Y, 1);
+        Assert.False(dry!.onwater);
+        Assert.True(dry.anim!.GetCurrentAnimatorStateInfo(0).IsName("Rap|StandA"));
+    }
 }
