@@ -157,7 +157,7 @@ internal sealed partial class ClipAuthor
             d.e[bp.jaw] += new Vector3(jaw, 0, 0);
             Chain(d, bp.tail, new Vector3(8f * rear - 6f * strike, -10f * strike, 0));
             foreach (var a in bp.arms) d.e[a.upper] += new Vector3(-50f * rear + 30f * strike, 0, a.side * 10f * rear);
-            if (kicker != null) d.free[kicker] = (new Vector3(-70f, 45f, -15f), strike, 0f);
+            if (kicker != null) d.free[kicker] = (new Vector3(-95f, 55f, -10f), strike, 0f);
             return d;
         }, Ground.Clamp);
     }
