@@ -59,6 +59,9 @@ public abstract class BodyController : Behaviour
         return f;
     }
 
+    /// <summary>Every state name this body has asked its animator about so far, in full ("Rap|Walk").</summary>
+    public IReadOnlyCollection<string> statesAsked => fullNames.Values;
+
     /// <summary>The current state is one of the names.</summary>
     // spans, not arrays: these run every frame for every creature and must not allocate
     protected bool Current(params ReadOnlySpan<string> states)
@@ -96,15 +99,64 @@ public abstract class BodyController : Behaviour
 
     // --- water --------------------------------------------------------------------------------
 
-    public override void OnTriggerEnter(Collider other) => Water(other, true);
-    public override void OnTriggerStay(Collider other) => Water(other, true);
-    public override void OnTriggerExit(Collider other) => Water(other, false);
+    /// <summary>Animator bool a driven animator swims on, mirroring <see cref="onwater"/>; animators without it are left alone.</summary>
+    public const string WaterParam = "Onwater";
+
+    /// <summary>Height of the water's surface (the top of the water trigger) while <see cref="onwater"/> is set.</summary>
+    public float waterSurface;
+
+    // the body's head and trunk colliders meet the water one by one: it is out only when the last has left
+    int waterContacts;
+
+    static bool IsWater(Collider other) => other != null && other.gameObject.name == "Water";
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!IsWater(other)) return;
+        waterContacts++;
+        Water(other, true);
+    }
+
+    public override void OnTriggerStay(Collider other)
+    {
+        if (!IsWater(other)) return;
+        if (waterContacts == 0) waterContacts = 1;
+        Water(other, true);
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (!IsWater(other)) return;
+        if (waterContacts > 0) waterContacts--;
+        if (waterContacts == 0) Water(other, false);
+    }
 
     void Water(Collider other, bool inside)
     {
-        if (other == null || other.gameObject.name != "Water") return;
-        if (anim != null) anim.speed = inside ? 0.75f : 1f;
+        if (inside) waterSurface = other.bounds.max.Y;
+        if (anim != null)
+        {
+            anim.speed = inside ? 0.75f : 1f;
+            if (Swims(anim)) anim.SetBool(WaterParam, inside);
+        }
         onwater = inside;
+    }
+
+    AnimatorController? waterChecked;
+    bool waterParam;
+
+    bool Swims(Animator a)
+    {
+        var c = a.runtimeAnimatorController;
+        if (!ReferenceEquals(c, waterChecked))
+        {
+            waterChecked = c;
+            waterParam = false;
+            if (c != null)
+                for (int i = 0; i < c.parameters.Count; i++)
+                    if (c.parameters[i].name == WaterParam) waterParam = true;
+        }
+        return waterParam;
     }
 
     // --- late work shared by the bodies -------------------------------------------------------

@@ -23,6 +23,8 @@ public class rap_cs : BodyController
     public AudioClip? Smallstep, Smallsplash;
     public AudioClip? Swallow, Sniff1, Bite;
     public AudioClip? Rap1, Rap2, Rap3, Rap4, Rap5, Rap6;
+    /// <summary>How far below the surface the feet hang while it swims, at life size.</summary>
+    public float swimDepth = 0.8f;
 
     public override string prefix => "Rap";
 
@@ -239,8 +241,18 @@ public class rap_cs : BodyController
             Turn(ang);
             transform.Translate(0f, velY, velZ * scale * speed);
         }
+        else if (In("Swim"))
+        {
+            // paddling: the forward keys carry it on at half a walk, otherwise it drifts to a stop
+            velZ = Toward(velZ, state == 1 || state == 4 ? SwimSpeed : 0f, 0.02f);
+            Turn(ang);
+            Forward(velZ * scale * speed);
+        }
         else if (Current("StandA", "StepsStand")) velZ = 0f;
     }
+
+    /// <summary>Travel while swimming, in the units of <see cref="velZ"/>.</summary>
+    public const float SwimSpeed = 0.1f;
 
     void AirSpeed(int state, float dt)
     {
@@ -257,7 +269,7 @@ public class rap_cs : BodyController
 
     static readonly int[] K15 = { 15 }, K2 = { 2 }, K1_8_16 = { 1, 8, 16 }, K6_12_18 = { 6, 12, 18 }, K16 = { 16 }, K3 = { 3 },
         K2_12 = { 2, 12 }, K2_15 = { 2, 15 }, K3_15 = { 3, 15 }, K3_5 = { 3, 5 }, K2_10_25 = { 2, 10, 25 }, K15_25 = { 15, 25 },
-        K12_26 = { 12, 26 }, K2_5_20 = { 2, 5, 20 }, K4 = { 4 }, K4_20 = { 4, 20 }, K1 = { 1 };
+        K12_26 = { 12, 26 }, K2_5_20 = { 2, 5, 20 }, K4 = { 4 }, K4_20 = { 4, 20 }, K1 = { 1 }, K8_23 = { 8, 23 };
 
     AudioClip? Step => onwater ? Smallsplash : Smallstep;
 
@@ -324,6 +336,7 @@ public class rap_cs : BodyController
             KeepCue(f, K4_20);
             if (f > 20) isdead = true;
         }
+        else if (In("Swim")) { Cue(f, 8, Smallsplash, 0.9f, 1.1f, 0.3f); Cue(f, 23, Smallsplash, 0.9f, 1.1f, 0.3f); KeepCue(f, K8_23); }
         else if (In("Rise"))
         {
             Cue(f, 1, Rap2, 1f, 1.25f, 0.75f);
@@ -370,12 +383,14 @@ public class rap_cs : BodyController
     void FollowGround(RaycastHit hit)
     {
         var p = transform.position;
+        // swimming, it floats: the feet hang below the surface unless the bed comes up to meet them
+        float floor = onwater && Current("Swim") ? MathF.Max(hit.point.Y, waterSurface - swimDepth * scale / LifeScale) : hit.point.Y;
         if (!Current("StandJumpUp", "RunJumpUp", "JumpLoop", "JumpLoopAttack"))
         {
-            p.Y = Toward(p.Y, hit.point.Y, 0.1f);
+            p.Y = Toward(p.Y, floor, 0.1f);
             transform.position = p;
         }
-        int above = Mathf.RoundToInt(10f * p.Y - 10f * hit.point.Y);
+        int above = Mathf.RoundToInt(10f * p.Y - 10f * floor);
         bool onGround = above <= 0;
         anim!.SetBool("Onground", onGround);
         var goal = onGround ? SlopeRotation(hit.normal) : UprightRotation();

@@ -61,6 +61,9 @@ sealed class BodyStage
         return () => made!;
     }
 
+    /// <summary>Adds more to the stage (water, say) before it loads.</summary>
+    public void Extra(Action add) => build.Add(add);
+
     public void Load()
     {
         rt.scenes.LoadScene("Stage");

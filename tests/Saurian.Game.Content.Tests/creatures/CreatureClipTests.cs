@@ -183,7 +183,12 @@ public class CreatureClipTests
 
     public static IEnumerable<object[]> RestingClips => new[] { Species.Rap, Species.Anky }
         .SelectMany(i => new[] { "Trot", "Swim", "Drink", "SitDown", "SitLoop", "SitUp", "SleepDown", "SleepLoop", "WakeUp" }
-            .Select(c => new object[] { i, c }));
+            .Select(c => new object[] { i, c }))
+        .Concat(new[] { "Tear", "Snap", "Crouch", "GroundBite", "Slash", "RunBite", "Pounce", "AirBite", "Ride", "RideBite", "CreepGrowl",
+                "BackGrowl", "StartWalk", "StopWalk" }.Select(c => new object[] { Species.Rap, c }))
+        .Concat(new[] { "Stance", "StanceLook", "StanceCall", "Chew", "Graze", "Step", "StepBack", "StartBack", "StopBack", "StartRun",
+                "StepToEat", "StepToSwing", "SwingLoop", "SwingGrowl", "SwingBack", "BigSwing", "StanceSwing", "SitGrowl", "Rise2",
+                "StartWalk", "StopWalk" }.Select(c => new object[] { Species.Anky, c }));
 
     /// <summary>Largest bone turn, in degrees, between two poses.</summary>
     static float Apart(CreaturePose a, CreaturePose b) =>

@@ -30,8 +30,10 @@ internal sealed partial class ClipAuthor
         Put("Swallow", SwallowClip());
         var die = HeadShotDeath();
         Put("Die", die);
-        Put("Die2", BodyShotDeath());
+        var die2 = BodyShotDeath();
+        Put("Die2", die2);
         Put("Rise", Reversed(die));
+        Put("Rise2", Reversed(die2));
         Put("Trot", Trot());
         Put("Swim", Swim());
         Put("Drink", Drink());
@@ -43,12 +45,16 @@ internal sealed partial class ClipAuthor
         Put("SleepDown", lie);
         Put("SleepLoop", SleepLoop());
         Put("WakeUp", Reversed(lie));
+        Put("StartWalk", Gait(run: false, amp: u => Seg(u, 0f, 1f), strides: 2).clip);
+        Put("StopWalk", Gait(run: false, amp: u => 1f - Seg(u, 0f, 1f), strides: 2).clip);
         if (biped)
         {
             Put("JumpUp", JumpUp());
             Put("JumpLoop", JumpLoop());
             Put("JumpDown", JumpDown());
+            RaptorMoves(Put);
         }
+        else HeavyMoves(Put);
         return d;
     }
 
@@ -74,14 +80,15 @@ internal sealed partial class ClipAuthor
     }
 
     /// <summary>Head up, jaws wide: a call, or a lower, shaking growl.</summary>
-    AnimationClip Call(bool growl)
+    /// <param name="pose">The stance it is called from, by time; standing when none.</param>
+    AnimationClip Call(bool growl, Func<float, Draft>? pose = null)
     {
         float T = growl ? 1.6f : 2f;
         return Make(T, true, 24, t =>
         {
             float u = t / T;
             float open = Seg(u, 0.05f, 0.3f) * (1f - Seg(u, 0.7f, 0.95f));
-            var d = Stand(biped ? 0.02f : 0f);
+            var d = pose?.Invoke(t) ?? Stand(biped ? 0.02f : 0f);
             float shake = growl ? 3f * MathF.Sin(MathF.Tau * 6f * u) * open : 0f;
             Chain(d, bp.neck, new Vector3((growl ? 6f : -22f) * open, shake, 0));
             d.e[bp.head] += new Vector3((growl ? 4f : -12f) * open, shake, 0);

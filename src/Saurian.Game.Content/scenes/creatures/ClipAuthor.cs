@@ -239,7 +239,10 @@ internal sealed partial class ClipAuthor
     /// it stands still on the ground while the creature moves forward at that speed: per cycle the
     /// feet cover speed × cycle length.
     /// </summary>
-    (AnimationClip clip, float cycle, float stride) Gait(bool run, Vector3? travel = null, float pace = 1f)
+    /// <param name="amp">For a clip played once: how much of the gait is on at each point of it (0…1), to start or settle a walk.</param>
+    /// <param name="extra">Work laid over the gait's pose at each point of the cycle (0…1): a bite, a growl.</param>
+    (AnimationClip clip, float cycle, float stride) Gait(bool run, Vector3? travel = null, float pace = 1f,
+        Func<float, float>? amp = null, Action<Draft, float>? extra = null, float crouch = 0f, int strides = 1)
     {
         // the feet sweep against the way the body goes: back for a forward walk, sideways for a side step
         var dir = travel ?? Vector3.UnitZ;
@@ -261,23 +264,26 @@ internal sealed partial class ClipAuthor
             phase[l] = p;
         }
         int keys = 24;
-        var clip = Make(T, true, keys, t =>
+        // several strides to a clip where a fast gait would otherwise run through its 30 counted frames in fewer steps of the game
+        float span = T * strides;
+        var clip = Make(span, amp == null, keys * strides, t =>
         {
             float ph = MathF.Tau * t / T;
-            var d = Stand(biped ? (run ? 0.07f : 0.03f) : (run ? 0.04f : 0.01f));
-            d.root.Y += (run ? 0.035f : 0.018f) * H * MathF.Cos(2f * ph);
-            float lean = biped ? (run ? 6f : 1.5f) : (run ? 2f : 0f);
-            d.e[bp.root] += new Vector3(lean, (run ? 1.5f : 2.5f) * MathF.Sin(ph), (biped ? 2.5f : 1f) * MathF.Sin(ph));
-            Chain(d, bp.spine, new Vector3(0, (s.index == Species.Dime ? -6f : -2f) * MathF.Sin(ph), 0));
-            Chain(d, bp.neck, new Vector3((run ? 6f : 0f) + 2.5f * MathF.Cos(2f * ph), -1.5f * MathF.Sin(ph), 0));
-            d.e[bp.head] += new Vector3(-lean - (run ? 6f : 0f) - 2.5f * MathF.Cos(2f * ph), 0, 0);
-            Wave(d, bp.tail, new Vector3(run ? -0.6f : 0f, run ? 2f : 3f, 0), ph, 0.35f);
+            float k = amp?.Invoke(t / span) ?? 1f;
+            var d = Stand((biped ? (run ? 0.07f : 0.03f) : (run ? 0.04f : 0.01f)) * k + crouch);
+            d.root.Y += (run ? 0.035f : 0.018f) * H * MathF.Cos(2f * ph) * k;
+            float lean = (biped ? (run ? 6f : 1.5f) : (run ? 2f : 0f)) * k;
+            d.e[bp.root] += new Vector3(lean, (run ? 1.5f : 2.5f) * MathF.Sin(ph) * k, (biped ? 2.5f : 1f) * MathF.Sin(ph) * k);
+            Chain(d, bp.spine, new Vector3(0, (s.index == Species.Dime ? -6f : -2f) * MathF.Sin(ph) * k, 0));
+            Chain(d, bp.neck, new Vector3(((run ? 6f : 0f) + 2.5f * MathF.Cos(2f * ph)) * k, -1.5f * MathF.Sin(ph) * k, 0));
+            d.e[bp.head] += new Vector3(-lean - ((run ? 6f : 0f) + 2.5f * MathF.Cos(2f * ph)) * k, 0, 0);
+            Wave(d, bp.tail, new Vector3(run ? -0.6f : 0f, run ? 2f : 3f, 0) * k, ph, 0.35f);
             Chain(d, bp.tail, new Vector3(-lean * 0.8f, 0, 0));
-            if (run) d.e[bp.jaw] += new Vector3(8f, 0, 0);
+            if (run) d.e[bp.jaw] += new Vector3(8f * k, 0, 0);
             foreach (var a in bp.arms)
             {
                 float swing = a.side * (run ? 4f : 6f) * MathF.Sin(ph);
-                d.e[a.upper] += new Vector3(swing - (run ? 15f : 0f), 0, 0);
+                d.e[a.upper] += new Vector3((swing - (run ? 15f : 0f)) * k, 0, 0);
             }
             foreach (var l in bp.legs)
             {
@@ -286,17 +292,18 @@ internal sealed partial class ClipAuthor
                 float ang = l.footAngle;
                 if (sp < duty)
                 {
-                    ball += dir * (excursion * (0.5f - sp / duty));
+                    ball += dir * (excursion * k * (0.5f - sp / duty));
                 }
                 else
                 {
                     float w = (sp - duty) / (1f - duty);
-                    ball += dir * (excursion * (-0.5f + (0.5f - 0.5f * MathF.Cos(MathF.PI * w))));
-                    ball.Y += lift * MathF.Sin(MathF.PI * w);
-                    ang += 12f * MathF.Sin(MathF.PI * w);
+                    ball += dir * (excursion * k * (-0.5f + (0.5f - 0.5f * MathF.Cos(MathF.PI * w))));
+                    ball.Y += lift * k * MathF.Sin(MathF.PI * w);
+                    ang += 12f * k * MathF.Sin(MathF.PI * w);
                 }
                 d.plant[l] = (ball, ang);
             }
+            extra?.Invoke(d, t / span);
             return d;
         });
         return (clip, T, v * T);
@@ -308,6 +315,13 @@ internal sealed partial class ClipAuthor
     Draft HeadDown(float k, float jaw)
     {
         var d = Stand(biped ? 0.03f : 0f);
+        LowerHead(d, k, jaw);
+        return d;
+    }
+
+    /// <summary>The head lowering of <see cref="HeadDown"/> laid over another pose (a step that ends grazing).</summary>
+    void LowerHead(Draft d, float k, float jaw)
+    {
         float body = biped ? Mathf.Clamp01(k * 2f) : k;
         float neck = biped ? Mathf.Clamp01(k * 2f - 1f) : k;
         bool longNeck = s.neckLength > 2.5f * s.headLength;
@@ -319,7 +333,6 @@ internal sealed partial class ClipAuthor
         Chain(d, bp.neck, new Vector3((longNeck ? 150f : 115f) * neck, 0, 0), longNeck ? -0.17f : 0.3f);
         d.e[bp.head] += new Vector3(35f * neck - rootPitch * body * 0.3f, 0, 0);
         d.e[bp.jaw] += new Vector3(jaw, 0, 0);
-        return d;
     }
 
     AnimationClip EatClip()

@@ -103,6 +103,7 @@ public static class CreatureBodies
             var r = creature.AddComponent<rap_cs>();
             r.Smallstep = CreatureVoices.Step;
             r.Smallsplash = CreatureVoices.Splash;
+            r.swimDepth = 0.85f * s.hipHeight;
             r.Swallow = CreatureVoices.Swallow;
             r.Sniff1 = CreatureVoices.Sniff;
             r.Bite = CreatureVoices.Bite;

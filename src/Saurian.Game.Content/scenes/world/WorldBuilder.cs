@@ -142,14 +142,20 @@ public static class WorldBuilder
             for (float tx = -WorldTerrain.Half; tx < WorldTerrain.Half; tx += tile)
             {
                 var b = new MeshBuilder(Shading.Smooth);
+                float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue, bed = y;
                 for (float z = tz; z < tz + tile; z += cell)
                     for (float x = tx; x < tx + tile; x += cell)
                     {
                         bool any = false;
-                        for (int k = 0; k < 9 && !any; k++)
-                            any = ground.Height(x + (k % 3) * cell / 2f, z + (k / 3) * cell / 2f) < y + 0.05f;
+                        for (int k = 0; k < 9; k++)
+                        {
+                            float h = ground.Height(x + (k % 3) * cell / 2f, z + (k / 3) * cell / 2f);
+                            any |= h < y + 0.05f;
+                            bed = MathF.Min(bed, h);
+                        }
                         if (!any) continue;
                         b.AddPlane(cell, cell, wet, 1, Matrix4x4.CreateTranslation(x + cell / 2f, y, z + cell / 2f));
+                        (x0, x1, z0, z1) = (MathF.Min(x0, x), MathF.Max(x1, x + cell), MathF.Min(z0, z), MathF.Max(z1, z + cell));
                     }
                 if (b.triangleCount == 0) continue;
                 var go = Child(parent, "WaterTile");
@@ -158,7 +164,21 @@ public static class WorldBuilder
                 mr.mesh = b.ToMesh("Water");
                 mr.sharedMaterial = mat;
                 mr.castShadows = false;
+                WaterTrigger(go, new Vector3(x0, bed - 1f, z0), new Vector3(x1, y, z1));
             }
+    }
+
+    /// <summary>
+    /// The volume a creature's body meets the water in: up to the surface, so a body on dry ground above
+    /// it never touches it, and its head and trunk only enter where the water is deep enough to reach them.
+    /// </summary>
+    static void WaterTrigger(GameObject tile, Vector3 min, Vector3 max)
+    {
+        var t = Child(tile, "Water");
+        t.transform.position = (min + max) * 0.5f;
+        var box = t.AddComponent<BoxCollider>();
+        box.size = max - min;
+        box.isTrigger = true;
     }
 
     static GameObject MakeScenery(int theme, GameObject root, out int count)
