@@ -191,6 +191,8 @@ internal static class WorldScatter
                     {
                         if (guard.OnPath(new Vector2(x, z), MathF.Max(kind.Footprint, kind.BlockRadius * 0.5f) * scale)) continue;
                     }
+                    // bushes and ferns too: a wheel or a foot would pass through them; grass may be trodden
+                    else if (kind.Height >= 0.7f && guard.OnPath(new Vector2(x, z), kind.BlockRadius * scale)) continue;
                     if (guard.Blocks(ground, kind.BlockRadius * scale, kind.Height * scale)) continue;
                     if (guard.InKeepOut(new Vector2(x, z), kind.Class == PropClass.Vegetation ? -5.5f : kind.BlockRadius * scale)) continue;
                     // sink a little so nothing floats on slopes
