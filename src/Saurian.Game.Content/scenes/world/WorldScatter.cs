@@ -132,6 +132,18 @@ internal sealed class SightGuard
                 if (c.IsFlyer) continue;
                 float body = SpeciesTable.Of(c.Species).BodyRadius + 1f;
                 foreach (var (a, b) in LevelGeometry.GroundLegs(c, lv.PlayerPos)) g.AddPath(XZ(a), XZ(b), body);
+                // on a jeep hunt a charge runs the jeep down somewhere along its drive
+                if (c.Is_Attack && lv.Is_SafariMovement) g.AddPath(XZ(c.Waypoint), XZ(lv.JeepTarget), body);
+            }
+            // poachers patrol between their points and run for their covers
+            foreach (var pp in lv.Poachers)
+            {
+                g.AddPath(XZ(pp.Start), XZ(pp.End), 1f);
+                foreach (var cover in pp.Covers)
+                {
+                    g.AddPath(XZ(pp.Start), XZ(cover), 1f);
+                    g.AddPath(XZ(pp.End), XZ(cover), 1f);
+                }
             }
             foreach (var f in lv.FightingPairs)
             {
