@@ -70,8 +70,10 @@ public class DriveClearanceTests
 
     /// <summary>Least height of the camera above the ground under it.</summary>
     public const float GroundClearance = 0.5f;
-    /// <summary>Least distance from the camera to any surface of the scenery (the near plane's corners are about 0.4 m out).</summary>
-    public const float PropClearance = 0.5f;
+    /// <summary>Least distance from the camera to a blade of grass (the near plane's corners are about 0.4 m out).</summary>
+    public const float GrassClearance = 0.5f;
+    /// <summary>Least distance from the camera to any other surface of the scenery: no leaf brushes the lens.</summary>
+    public const float PropClearance = 1.5f;
     /// <summary>Steepest the vehicle may tip forward or back.</summary>
     public const float MaxTilt = 20f;
     // the vehicle's body in its own frame: wheels to roll bar, bumper to spare wheel
@@ -103,8 +105,10 @@ public class DriveClearanceTests
                 var corner = s.position + Vector3.Transform(new Vector3(cx * half * aspect, cy * half, near), s.rotation);
                 if (corner.Y < ground.Height(corner.X, corner.Z) + 0.1f) { Fault(s, "the near plane cuts the ground"); break; }
             }
-            if (probe.Nearest(s.position, PropClearance) is { } hit)
+            if (probe.Nearest(s.position, PropClearance, n => !n.Contains("Grass")) is { } hit)
                 Fault(s, $"camera {hit.distance:F2} m from a {probe.NameOf(hit.prop)} at {Show(probe.PositionOf(hit.prop))}");
+            if (probe.Nearest(s.position, GrassClearance) is { } blade)
+                Fault(s, $"camera {blade.distance:F2} m from a {probe.NameOf(blade.prop)} at {Show(probe.PositionOf(blade.prop))}");
             foreach (int i in probe.InBox(s.vehicle, BodyMin, BodyMax))
                 if (!probe.NameOf(i).Contains("Grass")) Fault(s, $"the vehicle drives through a {probe.NameOf(i)} at {Show(probe.PositionOf(i))}");
             var forward = Vector3.Normalize(new Vector3(s.vehicle.M31, s.vehicle.M32, s.vehicle.M33));

@@ -73,11 +73,12 @@ public sealed class SceneryProbe
     public Vector3 PositionOf(int i) => props[i].transform.position;
 
     /// <summary>The nearest prop surface within <paramref name="radius"/> of a point, or null.</summary>
-    public (int prop, float distance, Vector3 at)? Nearest(Vector3 p, float radius)
+    public (int prop, float distance, Vector3 at)? Nearest(Vector3 p, float radius, Func<string, bool>? only = null)
     {
         (int, float, Vector3)? best = null;
         foreach (int i in Near(p.X, p.Z, p.X, p.Z, radius))
         {
+            if (only != null && !only(NameOf(i))) continue;
             var b = props[i].bounds;
             if (p.Y < b.min.Y - radius || p.Y > b.max.Y + radius) continue;
             var t = Triangles(i);
