@@ -68,4 +68,38 @@ public class StartViewTests
         Assert.True(inView > 0, $"theme {theme} level {level}: no target in the opening view");
         Assert.True(hidden.Count == 0, $"theme {theme} level {level} ({inView} targets in view): " + string.Join("; ", hidden));
     }
+
+    public static IEnumerable<object[]> AllLevels()
+    {
+        for (int theme = 1; theme <= 2; theme++)
+            for (int level = 1; level <= 15; level++) yield return new object[] { theme, level };
+    }
+
+    /// <summary>How far in front of the player's camera the view must be free of any scenery, grass included.</summary>
+    public const float ClearRange = 4f;
+    /// <summary>How far it must be free of anything taller than grass: no trunk or crown cuts across the edge of the screen.</summary>
+    public const float OpenRange = 12f;
+
+    /// <summary>
+    /// When the hunt opens (after the drive on a drive level, on the jeep's bed on a jeep hunt) nothing
+    /// stands within a few metres in the player's view, and no tree, rock, cactus or bush within a dozen:
+    /// nothing cuts across the screen before the player has looked around.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void The_opening_view_is_clear_of_scenery_for_a_few_metres(int theme, int level)
+    {
+        using var f = new HuntFixture(theme: theme, level: level, gun: 1, realWorld: true);
+        f.Hunt();
+        // a drive hands over to the hunt when the play area comes on
+        for (int i = 0; i < 15 * 60 && !f.gm.Canvas_PlayArea.activeSelf; i++) f.Step();
+        Assert.True(f.gm.Canvas_PlayArea.activeSelf, "the hunt never opened");
+        f.Step(5);
+        var view = Camera.main!;
+        var probe = new SceneryProbe(f.rt.scenes.activeScene);
+        Assert.True(probe.Count > 1000, "no scenery found");
+        var inView = probe.InView(view, OpenRange).Where(p => p.distance < ClearRange || !probe.NameOf(p.prop).Contains("Grass")).ToList();
+        Assert.True(inView.Count == 0, $"theme {theme} level {level}: " + string.Join("; ",
+            inView.Select(p => $"a {probe.NameOf(p.prop)} {p.distance:F1} m in front at ({probe.PositionOf(p.prop).X:F1}, {probe.PositionOf(p.prop).Z:F1})")));
+    }
 }

@@ -144,7 +144,8 @@ public static class HuntScenes
         var places = new (Vector3 pos, Vector3 euler)[]
         {
             (camGo.transform.localPosition, Vector3.Zero),
-            (new Vector3(2.6f, 1.1f, 5.5f), new Vector3(4f, 205f, 0f)),
+            // high enough that a crest ahead of the jeep does not come up through the view
+            (new Vector3(2.4f, 1.9f, 4.6f), new Vector3(10f, 208f, 0f)),
             (new Vector3(-3.2f, 3.2f, -6.5f), new Vector3(16f, 24f, 0f)),
             (new Vector3(3.8f, 0.7f, -1f), new Vector3(-2f, -62f, 0f)),
             (new Vector3(0f, 5.5f, -9f), new Vector3(24f, 0f, 0f)),

@@ -19,7 +19,8 @@ internal static partial class LevelPlans
         var l = L(1, "Kill 2 Dimetrodon", 210, 1500, -20, -70, 1f).Kill(Dime, 2).Arena(315, 105);
         l.Add(Dime, -6, 0).Flee(-30, 40);
         l.Add(Dime, 9, 8).To(12, 2).Flee(20, 45);
-        l.DriveFrom(150, 100, 10);
+        // in from the south-east across the flats, clear of the butte's slope
+        l.DriveFrom(120, 95, -12);
 
         // 2. Oviraptors on the basin floor, quick to bolt.
         l = L(2, "Kill 3 Oviraptor", 180, 1650, 170, -40, 1.05f).Kill(Ovi, 3).Arena(290, 140);
@@ -100,7 +101,8 @@ internal static partial class LevelPlans
         // two poachers after the same spinosaurus: one walks the dune's foot, one runs in late
         l.Poacher(-30, 28, -6, 34, false, 2, -34, 42, -4, 46, 20, 44);
         l.Poacher(42, 4, 26, 26, true, 8, 18, 36, 40, 30);
-        l.DriveFrom(120, 100, -10);
+        // in from the east along the lake bed; the dunes to the south-east toss the vehicle about
+        l.DriveFrom(75, 95, 12);
 
         // 12. Two tyrannosaurs and their raptors; dimetrodons and a pterosaur are not targets.
         l = L(12, "Kill 2 Tyrannosaurus Rex and 2 Raptors", 255, 3600, 180, 30, 2.1f).Kill(Rex, 2).Kill(Rap, 2).Arena(255, 140);

@@ -90,9 +90,13 @@ internal sealed class LevelPlan
         return this;
     }
 
+    /// <summary>Metres between the nodes of an intro drive: one terrain cell.</summary>
+    public const float DriveNodeSpacing = 4f;
+
     /// <summary>
     /// The intro drive from a point (bearing, distance from the player) along a gentle curve to a
-    /// stop a few metres behind the player marker; nodes about every 14 m.
+    /// stop a few metres behind the player marker. Nodes about every 4 m, each put on the ground,
+    /// so the vehicle rides over the ground between them instead of cutting through rises.
     /// </summary>
     public LevelPlan DriveFrom(float bearing, float dist, float bulge = 10f)
     {
@@ -103,7 +107,7 @@ internal sealed class LevelPlan
         var side = new Vector2(b.Y - a.Y, a.X - b.X);
         if (side.LengthSquared() > 0f) side = Vector2.Normalize(side);
         var ctrl = mid + side * bulge;
-        int n = Math.Max(5, (int)(Vector2.Distance(a, b) / 14f) + 1);
+        int n = Math.Max(5, (int)(Vector2.Distance(a, b) / DriveNodeSpacing) + 1);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)(n - 1);

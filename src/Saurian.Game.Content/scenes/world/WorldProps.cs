@@ -317,7 +317,8 @@ internal static class WorldProps
         new PropKind("BroadleafLight", PropClass.Tree, 3.6f, 8.5f, 0.6f, false, () => Broadleaf(8.5f, 3.4f, new Color(0.28f, 0.42f, 0.14f), new Color(0.5f, 0.62f, 0.22f), 62)),
         new PropKind("Palm", PropClass.Tree, 4.6f, 10f, 0.5f, true, Palm),
         new PropKind("Cycad", PropClass.Tree, 2.6f, 2.6f, 0.8f, true, Cycad),
-        new PropKind("Log", PropClass.Rock, 1.0f, 1.0f, 1.0f, false, Log),
+        // a 7 m trunk lying on its side: it reaches half its length from where it stands
+        new PropKind("Log", PropClass.Rock, 3.6f, 1.0f, 3.6f, false, Log),
         new PropKind("RockGrey", PropClass.Rock, 2.2f, 2.2f, 2.2f, false, () => Rock(new Color(0.5f, 0.49f, 0.46f), new Color(0.36f, 0.44f, 0.24f), 71, new Vector3(2.2f, 1.6f, 1.8f))),
         new PropKind("RockFlat", PropClass.Rock, 2.6f, 1.2f, 2.6f, false, () => Rock(new Color(0.45f, 0.43f, 0.4f), new Color(0.33f, 0.41f, 0.22f), 72, new Vector3(2.6f, 1f, 2.1f))),
         new PropKind("Boulder", PropClass.Rock, 1.4f, 1.6f, 1.4f, false, () => Rock(new Color(0.55f, 0.53f, 0.5f), new Color(0.4f, 0.46f, 0.28f), 73, new Vector3(1.3f, 1.2f, 1.2f))),

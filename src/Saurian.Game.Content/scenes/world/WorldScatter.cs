@@ -74,6 +74,30 @@ internal sealed class SightGuard
         return false;
     }
 
+    readonly List<(Vector2 eye, Vector2 forward, float half, float range)> openingViews = new();
+
+    /// <summary>How far ahead the opening view of a level is kept free of trees, rocks and bushes, and how wide (half the angle, degrees).</summary>
+    public const float OpeningViewRange = 14f, OpeningViewHalfAngle = 55f;
+
+    /// <summary>The view a level opens on: a sector ahead of the player that no prop taller than grass may reach into.</summary>
+    public void AddOpeningView(Vector2 eye, float yaw) =>
+        openingViews.Add((eye, LevelPlan.Dir(yaw), OpeningViewHalfAngle * Mathf.Deg2Rad, OpeningViewRange));
+
+    /// <summary>Would a prop of this radius at p reach into an opening view? Its radius widens the sector by the angle it takes up.</summary>
+    public bool InOpeningView(Vector2 p, float radius)
+    {
+        foreach (var (eye, forward, half, range) in openingViews)
+        {
+            var d = p - eye;
+            float dist = d.Length();
+            if (dist >= range + radius) continue;
+            if (dist <= radius) return true;
+            float angle = MathF.Acos(Math.Clamp(Vector2.Dot(d / dist, forward), -1f, 1f));
+            if (angle < half + MathF.Asin(MathF.Min(1f, radius / dist))) return true;
+        }
+        return false;
+    }
+
     /// <summary>Would a prop standing at <paramref name="ground"/> (radius, height) cut a sight line?</summary>
     public bool Blocks(Vector3 ground, float radius, float height)
     {
@@ -122,6 +146,7 @@ internal sealed class SightGuard
                         eyes.Add((lv.PathNodes[i] + lv.PathNodes[i + 1]) / 2f + new Vector3(0, LevelDef.JeepEyeHeight, 0));
                 }
             g.AddKeepOut(XZ(lv.PlayerPos), 8f);
+            g.AddOpeningView(XZ(lv.PlayerPos), lv.PlayerYaw);
             for (int i = 0; i + 1 < lv.PathNodes.Length; i++) g.AddPath(XZ(lv.PathNodes[i]), XZ(lv.PathNodes[i + 1]), 4f);
             if (lv.PathNodes.Length > 0) g.AddPath(XZ(lv.PathNodes[^1]), XZ(lv.PlayerPos), 4f);
 
@@ -132,6 +157,18 @@ internal sealed class SightGuard
                 if (c.IsFlyer) continue;
                 float body = SpeciesTable.Of(c.Species).BodyRadius + 1f;
                 foreach (var (a, b) in LevelGeometry.GroundLegs(c, lv.PlayerPos)) g.AddPath(XZ(a), XZ(b), body);
+                // on a jeep hunt a charge runs the jeep down somewhere along its drive
+                if (c.Is_Attack && lv.Is_SafariMovement) g.AddPath(XZ(c.Waypoint), XZ(lv.JeepTarget), body);
+            }
+            // poachers patrol between their points and run for their covers
+            foreach (var pp in lv.Poachers)
+            {
+                g.AddPath(XZ(pp.Start), XZ(pp.End), 1f);
+                foreach (var cover in pp.Covers)
+                {
+                    g.AddPath(XZ(pp.Start), XZ(cover), 1f);
+                    g.AddPath(XZ(pp.End), XZ(cover), 1f);
+                }
             }
             foreach (var f in lv.FightingPairs)
             {
@@ -191,8 +228,12 @@ internal static class WorldScatter
                     {
                         if (guard.OnPath(new Vector2(x, z), MathF.Max(kind.Footprint, kind.BlockRadius * 0.5f) * scale)) continue;
                     }
+                    // bushes and ferns too: a wheel or a foot would pass through them; grass may be trodden
+                    else if (kind.Height >= 0.7f && guard.OnPath(new Vector2(x, z), kind.BlockRadius * scale)) continue;
                     if (guard.Blocks(ground, kind.BlockRadius * scale, kind.Height * scale)) continue;
                     if (guard.InKeepOut(new Vector2(x, z), kind.Class == PropClass.Vegetation ? -5.5f : kind.BlockRadius * scale)) continue;
+                    // nothing but grass in the near part of the view a level opens on
+                    if ((kind.Class != PropClass.Vegetation || kind.Height >= 0.7f) && guard.InOpeningView(new Vector2(x, z), kind.BlockRadius * scale)) continue;
                     // sink a little so nothing floats on slopes
                     ground.Y -= 0.15f + Slope(t, x, z) * kind.BlockRadius * scale * 0.5f;
                     list.Add(new PropPlacement { Kind = k, Position = ground, Yaw = yaw, Scale = scale });
