@@ -118,7 +118,7 @@ internal static partial class LevelPlans
 
         // 14. Two spinosaurus fishing at the bank hear the shot and come across at a run, a raptor cutting in
         // between them; parasaurolophus drink downstream and bolt.
-        l = L(14, "Kill 2 Spinosaurus, 1 Raptor and 2 Parasaurolophus", 230, 2200, -100, 150, 1.88f).Kill(Spino, 2).Kill(Rap, 1).Kill(Para, 2).Arena(75, 72);
+        l = L(14, "Kill 2 Spinosaurus, 1 Raptor and 2 Parasaurolophus", 230, 2200, -100, 150, 1.9f).Kill(Spino, 2).Kill(Rap, 1).Kill(Para, 2).Arena(75, 72);
         l.Add(Spino, -18, -6).Charge().Body();
         l.Add(Spino, 10, -2).Wait(1f).Charge().Body();
         l.Add(Rap, -2, 4).Wait(2f).Charge();
