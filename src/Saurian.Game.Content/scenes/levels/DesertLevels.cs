@@ -91,14 +91,14 @@ internal static partial class LevelPlans
         l.Jeep(350, 110, 5f, 2f);
 
         // 11. A spinosaurus and two dilophosaurus at the old lake bed, the dilophosaurus wide on either flank so
-        // the swing from one to the other costs time; two raptors come on from the far shore behind them.
-        // Oviraptors are not targets.
-        l = L(11, "Kill 1 Spinosaurus, 2 Dilophosaurus and 2 Raptors", 250, 3400, -56, -130, 2f).Kill(Spino, 1).Kill(Dilo, 2).Kill(Rap, 2).Arena(0, 80);
+        // the swing from one to the other costs time; two raptors come on from the far shore behind them. All
+        // of them quick on their feet. Oviraptors are not targets.
+        l = L(11, "Kill 1 Spinosaurus, 2 Dilophosaurus and 2 Raptors", 250, 3400, -56, -130, 2.7f).Kill(Spino, 1).Kill(Dilo, 2).Kill(Rap, 2).Arena(0, 80);
         l.Add(Spino, 0, 10).To(5, 0).Charge().Body();
         l.Add(Dilo, -40, -10).Charge();
         l.Add(Dilo, 42, -5).Wait(1f).Charge();
-        l.Add(Rap, -12, 50).Charge();
-        l.Add(Rap, 14, 45).Wait(2f).Charge();
+        l.Add(Rap, -12, 95).Charge();
+        l.Add(Rap, 14, 90).Wait(2f).Charge();
         l.Add(Ovi, -30, 20).Decoy().Flee(-60, 40);
         l.Add(Ovi, 35, 15).Decoy().Flee(60, 45);
         // two poachers after the same spinosaurus: one walks the dune's foot, one runs in late
