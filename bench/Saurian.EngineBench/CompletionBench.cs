@@ -55,7 +55,12 @@ static class CompletionBench
     }
 
     /// <summary>The best rifle a player who paid for nothing else could own at this level: one per three levels.</summary>
-    static int RifleFor(int theme, int level) => Math.Clamp(1 + ((theme - 1) * 15 + level - 1) / 3, 1, RifleTable.Count);
+    static int RifleFor(int theme, int level)
+    {
+        // COMPLETION_GUN=N plays every level with rifle N instead, to see a level as a test's rifle meets it
+        if (int.TryParse(Environment.GetEnvironmentVariable("COMPLETION_GUN"), out var gun) && gun >= 1 && gun <= RifleTable.Count) return gun;
+        return Math.Clamp(1 + ((theme - 1) * 15 + level - 1) / 3, 1, RifleTable.Count);
+    }
 
     static readonly List<string> errors = new();
 

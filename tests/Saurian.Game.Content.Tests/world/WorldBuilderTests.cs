@@ -35,6 +35,36 @@ public class WorldBuilderTests
         }
     }
 
+    /// <summary>
+    /// Through the desert scope the sand lit from straight above stays under full white, and each level's
+    /// sun, once the level starts, shines along the player's opening view: the side of a creature the
+    /// player sees is the lit one, not a silhouette against the sun.
+    /// </summary>
+    [Fact]
+    public void Desert_sun_lights_each_level_from_behind_the_player_without_washing_out_the_sand()
+    {
+        var (rt, w) = BuildWorld(2);
+        var rs = rt.scenes.activeScene.renderSettings;
+        float up = -w.Sun.transform.forward.Y;
+        // the palest sand of the desert's ground, as the renderer lights a level face
+        float sand = 0.93f * (rs.ambientLight.r + w.Sun.color.r * w.Sun.intensity * up);
+        Assert.True(sand < 1f, $"pale sand lit to {sand:0.00}: washed out");
+        foreach (var def in LevelTable.Get(2))
+        {
+            var root = new GameObject("Level_" + def.Level);
+            root.SetActive(false);
+            WorldBuilder.DesertSun(root, w.Sun, def);
+            w.Sun.transform.rotation = Quat.Euler(90f, 0f, 0f);
+            root.SetActive(true);
+            var light = w.Sun.transform.forward;
+            var view = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, def.PlayerYaw, 0f));
+            var flat = Vector3.Normalize(new Vector3(light.X, 0f, light.Z));
+            Assert.True(Vector3.Dot(flat, view) > 0.8f, $"{def}: the sun does not stand behind the player");
+            Assert.InRange(-light.Y, 0.5f, 0.8f);
+            root.SetActive(false);
+        }
+    }
+
     [Fact]
     public void Each_world_has_its_own_sky_fog_and_sun()
     {

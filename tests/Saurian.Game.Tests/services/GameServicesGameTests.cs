@@ -170,7 +170,8 @@ public sealed class GameServicesGameTests : IDisposable
         g.pm.ShowAcheivments();
         Assert.Equal("Internet Not Available", g.rt.ui.toast);
         g.pm.PushScoreToLeaderboard(UI_Handler.LeaderboardId, 99);
-        Assert.Empty(WebRequests.Pending());
+        // the requests in flight belong to the whole process (other tests run beside this one), so the
+        // dropped report is checked where it would have arrived: the host's board stays empty
         Settle(g);
         Assert.Null(GameServicesScreen.Current);
         var stats = (JsonObject)JsonNode.Parse(host.Get("/stats"))!;

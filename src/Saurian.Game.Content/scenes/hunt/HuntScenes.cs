@@ -76,6 +76,7 @@ public static class HuntScenes
             levelRoots[i] = HuntLevels.Build(levelsRoot.transform, i + 1, def, marker);
             objectives[i] = HuntPanels.Objective(hudParts.ObjectiveList, i + 1, def);
             foreach (var camp in levelRoots[i].GetComponentsInChildren<PoacherCamp>(true)) camp.Warning = hudParts.UnderFire;
+            if (theme == 2) WorldBuilder.DesertSun(levelRoots[i], scene.renderSettings.sun, def);
         }
 
         var vehicle = BuildIntroVehicle(options, theme);

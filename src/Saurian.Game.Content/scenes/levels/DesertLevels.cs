@@ -91,16 +91,20 @@ internal static partial class LevelPlans
         l.Add(Dilo, 0, 30).Charge();
         l.Jeep(350, 110, 5f, 2f);
 
-        // 11. A spinosaurus and two dilophosaurus at the old lake bed; oviraptors are not targets.
-        l = L(11, "Kill 1 Spinosaurus and 2 Dilophosaurus", 250, 3400, -56, -130, 1.2f).Kill(Spino, 1).Kill(Dilo, 2).Arena(0, 120);
+        // 11. A spinosaurus and two dilophosaurus at the old lake bed, the dilophosaurus wide on either flank so
+        // the swing from one to the other costs time; two raptors come on from the far shore behind them. All
+        // of them quick on their feet. Oviraptors are not targets.
+        l = L(11, "Kill 1 Spinosaurus, 2 Dilophosaurus and 2 Raptors", 250, 3400, -56, -130, 2.7f).Kill(Spino, 1).Kill(Dilo, 2).Kill(Rap, 2).Arena(0, 80);
         l.Add(Spino, 0, 10).To(5, 0).Charge().Body();
-        l.Add(Dilo, -20, -10).Charge();
-        l.Add(Dilo, 18, -5).Wait(2f).Charge();
+        l.Add(Dilo, -40, -10).Charge();
+        l.Add(Dilo, 42, -5).Wait(1f).Charge();
+        l.Add(Rap, -12, 95).Charge();
+        l.Add(Rap, 14, 90).Wait(2f).Charge();
         l.Add(Ovi, -30, 20).Decoy().Flee(-60, 40);
         l.Add(Ovi, 35, 15).Decoy().Flee(60, 45);
         // two poachers after the same spinosaurus: one walks the dune's foot, one runs in late
-        l.Poacher(-30, 28, -6, 34, false, 2, -34, 42, -4, 46, 20, 44);
-        l.Poacher(42, 4, 26, 26, true, 8, 18, 36, 40, 30);
+        l.Poacher(-30, 68, -6, 74, false, 2, -34, 82, -4, 86, 20, 84);
+        l.Poacher(42, 44, 26, 66, true, 8, 18, 76, 40, 70);
         // in from the east along the lake bed; the dunes to the south-east toss the vehicle about
         l.DriveFrom(75, 95, 12);
 

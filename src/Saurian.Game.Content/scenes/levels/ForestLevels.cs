@@ -76,9 +76,11 @@ internal static partial class LevelPlans
         l.Add(Steg, -25, 10).Flee(-45, 30);
         l.Jeep(0, 110, 4f, 3f);
 
-        // 10. Pterosaurs circling the south-west shore while a dilophosaurus stalks below.
-        l = L(10, "Kill 2 Pterosaurs and 1 Dilophosaurus", 205, 1500, -130, -175, 1.05f).Kill(Ptera, 2).Kill(Dilo, 1).Arena(0, 55);
+        // 10. Pterosaurs circling the south-west shore; two dilophosaurus stalk below, the second
+        // coming in late along the shore, so the shot at the first brings the other on at a run.
+        l = L(10, "Kill 2 Pterosaurs and 2 Dilophosaurus", 205, 1500, -130, -175, 1.05f).Kill(Ptera, 2).Kill(Dilo, 2).Arena(0, 55);
         l.Add(Dilo, 6, -12).To(2, -6).Charge();
+        l.Add(Dilo, -30, 8).Wait(5f).To(-20, 2).Charge().Speed(1.6f, 2.2f);
         l.Fly(-30, 60, 40, 30);
         l.Fly(40, 50, 35, 26, false);
 
@@ -114,10 +116,12 @@ internal static partial class LevelPlans
         l.Fly(0, -30, 40, 30);
         l.Jeep(180, 110, 4f, 2f);
 
-        // 14. Spinosaurus fishing on the river bank, parasaurolophus drinking downstream.
-        l = L(14, "Kill 2 Spinosaurus and 2 Parasaurolophus", 230, 2200, -100, 150).Kill(Spino, 2).Kill(Para, 2).Arena(75, 72);
-        l.Add(Spino, -12, 0).To(-8, 4).Charge().Body();
-        l.Add(Spino, 10, 2).Wait(3f).Charge().Body();
+        // 14. Two spinosaurus fishing at the bank hear the shot and come across at a run, a raptor cutting in
+        // between them; parasaurolophus drink downstream and bolt.
+        l = L(14, "Kill 2 Spinosaurus, 1 Raptor and 2 Parasaurolophus", 230, 2200, -100, 150, 1.9f).Kill(Spino, 2).Kill(Rap, 1).Kill(Para, 2).Arena(75, 72);
+        l.Add(Spino, -18, -6).Charge().Body();
+        l.Add(Spino, 10, -2).Wait(1f).Charge().Body();
+        l.Add(Rap, -2, 4).Wait(2f).Charge();
         l.Add(Para, 40, -10).Flee(75, -25);
         l.Add(Para, 48, -4).Flee(80, -10);
 

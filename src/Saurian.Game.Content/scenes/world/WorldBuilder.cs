@@ -47,14 +47,15 @@ public static class WorldBuilder
         rs.fogMode = FogMode.Linear;
         if (theme == 2)
         {
-            // bright, dry air: a warm haze that swallows the far cliffs
+            // bright, dry air: a warm haze that swallows the far cliffs, kept thin over the shooting ranges so the
+            // scope does not look through a pale veil, and a little deeper than the sand so the sand still reads
             rs.skyTopColor = new Color(0.29f, 0.5f, 0.82f);
-            rs.skyHorizonColor = new Color(0.93f, 0.82f, 0.66f);
+            rs.skyHorizonColor = new Color(0.88f, 0.78f, 0.64f);
             rs.groundColor = new Color(0.62f, 0.46f, 0.32f);
-            rs.fogColor = new Color(0.9f, 0.79f, 0.64f);
-            rs.fogStartDistance = 110f;
-            rs.fogEndDistance = 560f;
-            rs.ambientLight = new Color(0.56f, 0.52f, 0.5f);
+            rs.fogColor = new Color(0.86f, 0.76f, 0.62f);
+            rs.fogStartDistance = 170f;
+            rs.fogEndDistance = 640f;
+            rs.ambientLight = new Color(0.45f, 0.43f, 0.42f);
         }
         else
         {
@@ -72,15 +73,33 @@ public static class WorldBuilder
     static Light MakeSun(int theme, GameObject root, Scene scene)
     {
         var go = Child(root, "Sun");
-        go.transform.rotation = theme == 2 ? Quat.Euler(58f, -40f, 0f) : Quat.Euler(42f, 35f, 0f);
+        go.transform.rotation = theme == 2 ? Quat.Euler(DesertSunElevation, -40f, 0f) : Quat.Euler(42f, 35f, 0f);
         var sun = go.AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.color = theme == 2 ? new Color(1f, 0.95f, 0.84f) : new Color(1f, 0.91f, 0.76f);
-        // the pale desert sand took the full sun to white through the scope: a softer sun there, and more
-        // sky fill (below) so the shaded flank of a creature still reads against the lit sand
-        sun.intensity = theme == 2 ? 0.86f : 1.05f;
+        // The pale desert sand went white through the scope under a high full sun. A lower sun with less sky fill
+        // keeps the sand (lit from above) under full white, while the creatures' upright flanks, turned to a sun
+        // behind the player (see DesertSun), get more of it than the ground does.
+        sun.intensity = theme == 2 ? 0.9f : 1.05f;
         scene.renderSettings.sun = sun;
         return sun;
+    }
+
+    /// <summary>Degrees above the horizon of the desert's sun.</summary>
+    public const float DesertSunElevation = 40f;
+    /// <summary>Degrees the desert sun stands off the line of the player's opening view, so bodies are modelled, not flat.</summary>
+    public const float DesertSunAcross = 25f;
+
+    /// <summary>
+    /// The desert's sun stands behind the player of each level, a little to one side: the level turns it
+    /// there when it starts, so the side of a creature the scope sees is the lit one.
+    /// </summary>
+    public static void DesertSun(GameObject levelRoot, Light? sun, LevelDef def)
+    {
+        var ls = levelRoot.AddComponent<LevelSun>();
+        ls.Sun = sun;
+        ls.Elevation = DesertSunElevation;
+        ls.Bearing = def.PlayerYaw + DesertSunAcross;
     }
 
     static (Terrain, TerrainCollider) MakeTerrain(int theme, WorldTerrain ground, GameObject root)
