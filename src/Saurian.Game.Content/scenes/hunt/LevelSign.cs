@@ -21,9 +21,10 @@ public static class LevelSign
     /// <summary>Ground under the sign this much lower or higher than the player's still counts as level.</summary>
     const float MaxDrop = 0.5f, MaxRise = 0.4f;
 
-    static readonly Color Wood = new(0.74f, 0.57f, 0.36f);
-    static readonly Color Post = new(0.42f, 0.29f, 0.17f);
-    static readonly Color Ink = new(0.2f, 0.12f, 0.05f);
+    // pale painted letters on dark wood: the letters are not shaded, so they read in the sun and in shade
+    static readonly Color Wood = new(0.46f, 0.31f, 0.18f);
+    static readonly Color Post = new(0.3f, 0.2f, 0.11f);
+    static readonly Color Paint = new(0.96f, 0.91f, 0.76f);
 
     /// <summary>
     /// Builds the sign under the level root for the view from <paramref name="eye"/> facing
@@ -67,7 +68,7 @@ public static class LevelSign
         t.characterSize = characterSize;
         t.bold = bold;
         t.anchor = anchor;
-        t.color = Ink;
+        t.color = Paint;
         t.maxWidth = BoardWidth - 0.14f;
         HuntText.Observe(t, key, suffix);
     }
