@@ -64,6 +64,9 @@ public class LevelSignTests
             }
     }
 
+    static Dictionary<string, string> SignTexts(HuntFixture f)
+        => f.rt.FindObjectsOfType<TextMesh>().Where(t => t.transform.parent?.gameObject.name == "Level_Sign").ToDictionary(t => t.gameObject.name, t => t.text);
+
     [Theory]
     [InlineData(1, 3, "ENGLISH", "Forest", "Level 3")]
     [InlineData(2, 7, "RUSSIAN", "Пустыня", "Уровень 7")]
@@ -75,8 +78,20 @@ public class LevelSignTests
         LanguageHandler.Instance!.SetLanguageIndex(language);
         f.Hunt();
         f.Step(2);
-        var texts = f.rt.FindObjectsOfType<TextMesh>().Where(t => t.transform.parent?.gameObject.name == "Level_Sign").ToDictionary(t => t.gameObject.name, t => t.text);
+        var texts = SignTexts(f);
         Assert.Equal(region, texts["Region"]);
         Assert.Equal(levelText, texts["Level"]);
+    }
+
+    [Fact]
+    public void The_sign_follows_a_change_of_language_during_the_hunt()
+    {
+        using var f = new HuntFixture(theme: 1, level: 5, gun: 1, realWorld: true, prefs: p => p.SetString(GlobalVariables.selectedLanguage, "German"));
+        f.Hunt();
+        f.Step(2);
+        Assert.Equal(("Wald", "Level 5"), (SignTexts(f)["Region"], SignTexts(f)["Level"]));
+        LanguageHandler.Instance!.SetLanguageIndex("Turkish");
+        f.Step();
+        Assert.Equal(("Orman", "Seviye 5"), (SignTexts(f)["Region"], SignTexts(f)["Level"]));
     }
 }
