@@ -54,9 +54,10 @@ public static class ViewerScene
         var t = go.AddComponent<TextMesh>();
         var row = SpeciesTable.Of(species);
         t.text = row.DisplayName;
-        t.fontSize = 48;
+        // set large: the camera comes close
+        t.fontSize = 64;
         t.bold = true;
-        t.characterSize = line / (48 * TextMesh.UnitsPerPoint);
+        t.characterSize = line / (64 * TextMesh.UnitsPerPoint);
         t.anchor = TextAnchor.LowerCenter;
         t.billboard = TextBillboard.Upright;
         t.color = Color.white;
