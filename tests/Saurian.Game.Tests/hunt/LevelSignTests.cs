@@ -94,4 +94,37 @@ public class LevelSignTests
         f.Step();
         Assert.Equal(("Orman", "Seviye 5"), (SignTexts(f)["Region"], SignTexts(f)["Level"]));
     }
+
+    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>Every level has one sign, and no drive of the level (the jeep's, or the intro drive to the start) passes through it.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_level_has_its_sign_and_no_drive_passes_through_it(int theme)
+    {
+        using var f = new HuntFixture(theme: theme, level: 3, gun: 1, realWorld: true);
+        var defs = LevelTable.Get(theme);
+        for (int i = 0; i < 15; i++)
+        {
+            var def = defs[i];
+            var signs = f.gm.Levels[i].GetComponentsInChildren<MeshRenderer>(true).Where(r => r.gameObject.name == "Level_Sign").ToList();
+            var sign = Assert.Single(signs).transform.position;
+            var p = new Vector2(sign.X, sign.Z);
+            var points = new List<Vector3>();
+            if (def.Is_SafariMovement) points.Add(def.VehiclePos);
+            points.AddRange(def.PathNodes ?? Array.Empty<Vector3>());
+            if (def.Is_SafariLevel || def.Is_SafariMovement) points.Add(def.PlayerPos);
+            for (int k = 0; k + 1 < points.Count; k++)
+            {
+                float d = DistanceToSegment(p, new Vector2(points[k].X, points[k].Z), new Vector2(points[k + 1].X, points[k + 1].Z));
+                Assert.True(d >= 2f, $"theme {theme} level {i + 1}: a drive passes {d:0.0} m from the sign");
+            }
+        }
+    }
 }

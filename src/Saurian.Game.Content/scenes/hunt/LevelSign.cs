@@ -37,7 +37,7 @@ public static class LevelSign
         go.transform.SetParent(levelRoot, false);
         // on a jeep hunt the player rides the jeep's bed: the ground is the jeep's
         var feet = new Vector3(eye.X, def.Is_SafariMovement ? def.VehiclePos.Y : def.PlayerPos.Y, eye.Z);
-        var at = Place(feet, eye.Y, facing, out float middle);
+        var at = Place(feet, eye.Y, facing, Paths(def), out float middle);
         var away = at - feet;
         away.Y = 0f;
         go.transform.localPosition = at;
@@ -74,11 +74,11 @@ public static class LevelSign
     }
 
     /// <summary>
-    /// The first place, left of the view, whose ground lies near the player's, and how high the
+    /// The first place, left of the view and clear of the level's drives, whose ground lies near the player's, and how high the
     /// board's middle stands above that ground: low, but seen. On a cliff or a tower no place is
     /// level: the sign keeps the first place and its posts reach down to the ground.
     /// </summary>
-    static Vector3 Place(Vector3 feet, float eye, Quaternion facing, out float middle)
+    static Vector3 Place(Vector3 feet, float eye, Quaternion facing, List<(Vector2 a, Vector2 b)> paths, out float middle)
     {
         var terrain = Terrain.activeTerrain;
         Vector3 chosen = default;
@@ -90,12 +90,42 @@ public static class LevelSign
             var at = feet + Vector3.Transform(new Vector3(-MathF.Sin(a) * distance, 0f, MathF.Cos(a) * distance), facing);
             at.Y = terrain != null ? terrain.SampleHeight(at) : feet.Y;
             float dy = at.Y - feet.Y;
-            bool level = dy >= -MaxDrop && dy <= MaxRise;
+            bool level = dy >= -MaxDrop && dy <= MaxRise && Clear(new Vector2(at.X, at.Z), paths);
             if (i == 0 || level) { chosen = at; chosenDistance = distance; }
             if (level) break;
         }
         middle = MathF.Max(MinMiddle, eye - chosenDistance * MathF.Tan(ViewDrop * Mathf.Deg2Rad) - chosen.Y);
         return chosen;
+    }
+
+    /// <summary>Metres the sign keeps from any drive of the level (half the board, half a jeep and a margin), so no jeep and no camera passes through it.</summary>
+    public const float PathClearance = 2.2f;
+
+    /// <summary>The level's drives on the ground: the jeep's path, and the intro drive up to the player.</summary>
+    static List<(Vector2 a, Vector2 b)> Paths(LevelDef def)
+    {
+        var list = new List<(Vector2, Vector2)>();
+        var nodes = def.PathNodes ?? Array.Empty<Vector3>();
+        static Vector2 Xz(Vector3 v) => new(v.X, v.Z);
+        for (int i = 0; i + 1 < nodes.Length; i++) list.Add((Xz(nodes[i]), Xz(nodes[i + 1])));
+        if (nodes.Length > 0)
+        {
+            list.Add((Xz(nodes[^1]), Xz(def.PlayerPos)));
+            if (def.Is_SafariMovement) list.Add((Xz(def.VehiclePos), Xz(nodes[0])));
+        }
+        if (def.Is_SafariMovement) list.Add((Xz(def.VehiclePos), Xz(def.JeepTarget)));
+        return list;
+    }
+
+    static bool Clear(Vector2 p, List<(Vector2 a, Vector2 b)> paths)
+    {
+        foreach (var (a, b) in paths)
+        {
+            var ab = b - a;
+            float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            if (Vector2.Distance(p, a + ab * t) < PathClearance) return false;
+        }
+        return true;
     }
 
     static Mesh Mesh(float middle)
