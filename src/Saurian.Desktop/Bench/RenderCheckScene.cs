@@ -5,7 +5,7 @@ namespace Saurian.Desktop.Bench;
 
 /// <summary>
 /// A small scene that shows every renderer feature at once, for eyeballing a screenshot: textures,
-/// transparency, emission, unlit and double-sided materials, a weapon camera drawn over the view,
+/// transparency, emission, unlit and double-sided materials, world texts, a weapon camera drawn over the view,
 /// an overhead map camera in a corner, and the grey filter switching on after two seconds.
 /// </summary>
 public static class RenderCheckScene
@@ -97,6 +97,12 @@ public static class RenderCheckScene
         sparks.gravityModifier = 0.6f;
         sparks.rateOverTime = 60f;
 
+        // world texts: one standing in the sky, a label over the lit ball turning to the camera in
+        // three scripts, and one hidden behind the cube that depth testing must keep out of sight
+        Text("World text", "World text", new Vector3(0f, 5f, 14f), new Color(1f, 0.2f, 0.9f), 0.1f, TextBillboard.None);
+        Text("Ball label", "Ball · ボール · كرة", new Vector3(0f, 2.8f, 10f), Color.white, 0.05f, TextBillboard.Upright);
+        Text("Hidden text", "Hidden", new Vector3(-3f, 1f, 10f), new Color(0f, 1f, 0f), 0.03f, TextBillboard.None);
+
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.cullingMask = ~(1 << WeaponLayer);
@@ -135,6 +141,19 @@ public static class RenderCheckScene
         map.cullingMask = ~(1 << WeaponLayer);
         mapGo.transform.position = new Vector3(0f, 60f, 8f);
         mapGo.transform.rotation = Quat.Euler(90f, 0f, 0f);
+    }
+
+    static TextMesh Text(string name, string text, Vector3 pos, Color color, float characterSize, TextBillboard billboard)
+    {
+        var go = new GameObject(name);
+        go.transform.position = pos;
+        var t = go.AddComponent<TextMesh>();
+        t.text = text;
+        t.color = color;
+        t.characterSize = characterSize;
+        t.billboard = billboard;
+        t.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
+        return t;
     }
 
     static GameObject Shape(string name, Mesh mesh, Material mat, Vector3 pos)

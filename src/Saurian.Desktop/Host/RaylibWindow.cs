@@ -11,6 +11,7 @@ public sealed class RaylibWindow : IGameWindow
 {
     SceneRenderer? scene;
     UiRenderer? ui;
+    SharedFonts? fonts;
     bool open;
 
     public string? Open(int width, int height, bool fullScreen)
@@ -27,8 +28,9 @@ public sealed class RaylibWindow : IGameWindow
         // Esc belongs to the game (pause), not to Raylib's quit key
         Raylib.SetExitKey(KeyboardKey.Null);
         if (fullScreen) this.fullScreen = true;
-        scene = new SceneRenderer();
-        ui = new UiRenderer();
+        fonts = new SharedFonts();
+        scene = new SceneRenderer(fonts);
+        ui = new UiRenderer(fonts);
         return null;
     }
 
@@ -89,8 +91,10 @@ public sealed class RaylibWindow : IGameWindow
     {
         ui?.Dispose();
         scene?.Dispose();
+        fonts?.Dispose();
         ui = null;
         scene = null;
+        fonts = null;
         if (open) Raylib.CloseWindow();
         open = false;
     }

@@ -45,10 +45,14 @@ public sealed unsafe class SceneRenderer : IDisposable, IMeshCache<GpuMesh>
     uint instanceBuffer;
     int instanceBufferCapacity;
 
-    public SceneRenderer()
+    readonly WorldTextRenderer texts;
+    readonly Material textMaterial = new(EColor.white, "World-Text") { unlit = true, transparent = true, doubleSided = true };
+
+    internal SceneRenderer(SharedFonts fonts)
     {
         queue = new RenderQueue<GpuMesh>(this);
         terrainOf = TerrainOf;
+        texts = new WorldTextRenderer(fonts);
     }
 
     int frame, cameraStamp;
@@ -100,6 +104,8 @@ public sealed unsafe class SceneRenderer : IDisposable, IMeshCache<GpuMesh>
 
         queue.canInstance = shaders[2] != null;
         queue.Collect(rt);
+        // before any camera: a text's texture is drawn with a target of its own
+        texts.Prepare(rt);
         var cameras = queue.cameras;
         if (cameras.Count == 0)
         {
@@ -317,6 +323,7 @@ public sealed unsafe class SceneRenderer : IDisposable, IMeshCache<GpuMesh>
             foreach (var it in transparent) DrawSingle(it);
             if (wire) Rlgl.DisableWireMode();
         }
+        DrawTexts();
         DrawParticles();
 
         Rlgl.DisableVertexArray();
@@ -525,6 +532,33 @@ public sealed unsafe class SceneRenderer : IDisposable, IMeshCache<GpuMesh>
         return tm;
     }
 
+    void DrawTexts()
+    {
+        texts.Cull(view);
+        var list = texts.visible;
+        if (list.Count == 0) return;
+        var sh = Shader(false, true);
+        if (sh == null) return;
+        // blended over what stands behind, hidden by what stands in front, writing no depth
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        DisableCulling();
+        alphaCut = 0.004f;
+        Use(sh);
+        SetMaterial(sh, textMaterial);
+        var q = texts.Quad();
+        Rlgl.EnableVertexArray(q.vao);
+        for (int i = 0; i < list.Count; i++)
+        {
+            BindTexture(list[i].texture);
+            LitShader.Set(sh.locModel, list[i].world);
+            Rlgl.DrawVertexArrayElements(0, q.indexCount, null);
+            stats.drawCalls++;
+            stats.triangles += 2;
+            stats.singleTriangles += 2;
+        }
+    }
+
     void DrawParticles()
     {
         if (queue.particleSystems.Count == 0) return;
@@ -567,6 +601,7 @@ public sealed unsafe class SceneRenderer : IDisposable, IMeshCache<GpuMesh>
         grey?.Dispose();
         grey = null;
         particles.Dispose();
+        texts.Dispose();
         if (postTarget.Id != 0) Raylib.UnloadRenderTexture(postTarget);
         postTarget = default;
     }

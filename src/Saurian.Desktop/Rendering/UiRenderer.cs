@@ -28,11 +28,14 @@ public sealed unsafe class UiRenderer : IDisposable
     readonly Dictionary<ETexture, CachedTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly List<ETexture> evict = new();
     readonly Dictionary<(string, int, int), TextLayout> guiWrapCache = new();
+    readonly SharedFonts fontSource;
     UiFonts? fonts;
     int frame, screenH, screenW;
     bool clipOn;
     ERect clipRect;
     uint white;
+
+    internal UiRenderer(SharedFonts fonts) => fontSource = fonts;
 
     /// <summary>Milliseconds the last frame's interface took to submit (for the HUD budget).</summary>
     public double lastMilliseconds { get; private set; }
@@ -43,7 +46,7 @@ public sealed unsafe class UiRenderer : IDisposable
         frame++;
         screenW = width;
         screenH = height;
-        fonts ??= UiFonts.Load();
+        fonts ??= fontSource.Get();
         if (!ReferenceEquals(rt.ui.textMeasurer, fonts)) rt.ui.textMeasurer = fonts;
         white = Rlgl.GetTextureIdDefault();
 
@@ -497,7 +500,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         foreach (var c in textures.Values) if (c.tex.Id != 0) Raylib.UnloadTexture(c.tex);
         textures.Clear();
-        fonts?.Dispose();
+        // the fonts belong to the window, which shares them with the world's texts
         fonts = null;
     }
 }

@@ -59,8 +59,9 @@ internal static class Instantiator
             var sc = src._components[i];
             if (sc._destroyed) continue;
             var c = (Component)Activator.CreateInstance(sc.GetType())!;
-            if (!sc.enabled) c.enabled = false;
             go.AddComponentInstance(c, runLifecycle: false);
+            // switched off once attached: a behaviour told of the change before it has an object would have none to ask
+            if (!sc.enabled) c.enabled = false;
             map[sc] = c;
         }
         foreach (var child in src.transform._children)

@@ -88,6 +88,10 @@ public static class ObserverTextKeys
     public const string AdConfirmText = "Ad_ConfirmText";
     public const string AdKeepWatching = "Ad_KeepWatching";
 
+    /// <summary>The region's name on the sign at a level's start (the level is <see cref="Level"/> and its number).</summary>
+    public const string SignForest = "Sign_Forest";
+    public const string SignDesert = "Sign_Desert";
+
     public const string Loading = "Loading";
     public const string Level = "Lbl_Level";
     public const string ObjectiveKill = "Obj_Kill";

@@ -3,7 +3,7 @@ namespace Saurian.Game;
 /// <summary>Shows its key's observer text on a world text.</summary>
 public class UITextObserver3D : Observer
 {
-    public WorldText textHolder;
+    public TextMesh textHolder;
 
     public override void OnLanguageChanged(string value)
     {

@@ -12,7 +12,7 @@ public class RendererRegistryTests
         {
             if (!go.activeInHierarchy) return;
             foreach (var c in go.components)
-                if (c is MeshRenderer or Terrain or ParticleSystem && c.enabled) found.Add(c);
+                if (c is MeshRenderer or Terrain or ParticleSystem or TextMesh && c.enabled) found.Add(c);
             foreach (var ch in go.transform.children) Walk(ch.gameObject);
         }
         foreach (var root in rt.AllRootObjects()) Walk(root);
@@ -26,6 +26,7 @@ public class RendererRegistryTests
         foreach (var c in r.meshRenderers) Assert.True(set.Add(c), "listed twice");
         foreach (var c in r.terrainList) Assert.True(set.Add(c), "listed twice");
         foreach (var c in r.particleSystems) Assert.True(set.Add(c), "listed twice");
+        foreach (var c in r.textMeshes) Assert.True(set.Add(c), "listed twice");
         return set;
     }
 
@@ -49,6 +50,7 @@ public class RendererRegistryTests
                 go.transform.SetParent(root.transform, false);
                 go.AddComponent<MeshRenderer>();
                 if (i % 3 == 0) go.AddComponent<ParticleSystem>();
+                if (i % 2 == 1) go.AddComponent<TextMesh>();
             }
             new GameObject("ground").AddComponent<Terrain>();
         });
@@ -58,6 +60,7 @@ public class RendererRegistryTests
         Assert.Equal(6, rt.renderers.meshRenderers.Count);
         Assert.Equal(2, rt.renderers.particleSystems.Count);
         Assert.Single(rt.renderers.terrainList);
+        Assert.Equal(3, rt.renderers.textMeshes.Count);
 
         var rnd = new Random(3);
         var root = rt.Find("root")!;
@@ -79,6 +82,9 @@ public class RendererRegistryTests
             }),
             ("adding a renderer", () => new GameObject("new").AddComponent<MeshRenderer>()),
             ("disabling a particle system", () => { var p = Pick<ParticleSystem>(rt, rnd); if (p != null) p.enabled = false; }),
+            ("disabling a world text", () => { var t = Pick<TextMesh>(rt, rnd); if (t != null) t.enabled = false; }),
+            ("destroying a world text", () => EngineObject.DestroyImmediate(Pick<TextMesh>(rt, rnd))),
+            ("adding a world text", () => new GameObject("label").AddComponent<TextMesh>()),
             ("disabling the terrain", () => { var t = rt.FindObjectOfType<Terrain>(); if (t != null) t.enabled = !t.enabled; }),
         };
         for (int round = 0; round < 4; round++)
@@ -92,6 +98,7 @@ public class RendererRegistryTests
         AssertMatches(rt, "loading another scene");
         Assert.Single(rt.renderers.meshRenderers);
         Assert.Empty(rt.renderers.terrainList);
+        Assert.Empty(rt.renderers.textMeshes);
     }
 
     static T? Pick<T>(Runtime rt, Random rnd) where T : Component

@@ -1,3 +1,4 @@
+using Saurian.Game.Localisation;
 using Saurian.Engine;
 
 namespace Saurian.Game.Content;
@@ -33,6 +34,38 @@ public static class ViewerScene
         };
     }
 
+    /// <summary>
+    /// The species' name over the creature, in the player's language, turning to the camera; it
+    /// rides with the body as it walks. Sized to the creature, so the little ones are not buried.
+    /// </summary>
+    public static TextMesh NameLabel(GameObject creature, int species)
+    {
+        float top = creature.transform.position.Y;
+        foreach (var r in creature.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.mesh != null) top = MathF.Max(top, r.bounds.max.Y);
+        float height = top - creature.transform.position.Y;
+        float scale = MathF.Max(1e-3f, MathF.Abs(creature.transform.lossyScale.Y));
+        var go = new GameObject("Name_Label");
+        go.transform.SetParent(creature.transform, false);
+        // the creature's own scale is undone: the label's size is chosen here
+        go.transform.localScale = Vector3.One / scale;
+        float line = Math.Clamp(height * 0.16f, 0.22f, 1.1f);
+        go.transform.localPosition = new Vector3(0f, (height + line * 0.3f) / scale, 0f);
+        var t = go.AddComponent<TextMesh>();
+        var row = SpeciesTable.Of(species);
+        t.text = row.DisplayName;
+        // set large: the camera comes close
+        t.fontSize = 64;
+        t.bold = true;
+        t.characterSize = line / (64 * TextMesh.UnitsPerPoint);
+        t.anchor = TextAnchor.LowerCenter;
+        t.billboard = TextBillboard.Upright;
+        t.color = Color.white;
+        t.outlineColor = new Color(0.08f, 0.07f, 0.05f, 0.9f);
+        HuntText.Observe(t, ObserverTextKeys.SpeciesName(row.Prefix));
+        return t;
+    }
+
     /// <summary>Builds the scene; the raptor is on show first.</summary>
     public static void Build(Scene scene)
     {
@@ -58,6 +91,7 @@ public static class ViewerScene
             go.transform.position = stage;
             go.transform.rotation = Quat.Euler(0f, 20f, 0f);
             var body = CreatureBodies.Attach(go, ai: false, driven: true);
+            NameLabel(go, i);
             targets.Add(go.transform);
             bodies.Add((go.transform.GetChild(0).name, body));
         }

@@ -123,6 +123,8 @@ public static class HuntLevels
         }
 
         if (def.Poachers is { Count: > 0 }) BuildPoachers(root, def);
+        // the rifle rig's camera stands above the marker
+        LevelSign.Build(root.transform, def, playerMarker.transform.localPosition + new Vector3(0f, RifleRigs.PivotHeight, 0f), def.PlayerRotation);
 
         root.SetActive(false);
         return root;

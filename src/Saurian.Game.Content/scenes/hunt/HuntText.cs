@@ -17,6 +17,16 @@ internal static class HuntText
         return t;
     }
 
+    /// <summary>The world text shows <paramref name="key"/> (and the suffix) in the current language; the English it was built with stays until then.</summary>
+    public static TextMesh Observe(TextMesh t, string key, string suffix = "")
+    {
+        var o = t.gameObject.AddComponent<TextObserver>();
+        o.key = key;
+        o.textHolder = t;
+        o.suffix = suffix;
+        return t;
+    }
+
     /// <summary>A button's caption.</summary>
     public static Button Observe(Button b, string key)
     {
