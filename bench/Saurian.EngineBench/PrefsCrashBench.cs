@@ -70,8 +70,12 @@ public static class PrefsCrashBench
 
     public sealed record Round(int lastReported, int savesThisRun, string? problem);
 
-    /// <summary>Starts a writer on <paramref name="dir"/>, kills it <paramref name="killAfterMs"/> after it is ready, checks the files.</summary>
-    public static Round KillOnce(string writerDll, string dir, int killAfterMs, int bytes)
+    /// <summary>
+    /// Starts a writer on <paramref name="dir"/>, kills it <paramref name="killAfterMs"/> after it is ready (or, with
+    /// <paramref name="afterFirstSave"/>, after its first save of this run, so the kill lands among saves however
+    /// slow the machine is), checks the files.
+    /// </summary>
+    public static Round KillOnce(string writerDll, string dir, int killAfterMs, int bytes, bool afterFirstSave = false)
     {
         var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { writerDll, "prefs-writer", dir, bytes.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
@@ -79,6 +83,7 @@ public static class PrefsCrashBench
         int last = -1, saves = 0;
         string? startProblem = null;
         var ready = new TaskCompletionSource();
+        var firstSave = new TaskCompletionSource();
         var stderr = proc.StandardError.ReadToEndAsync();
         var reader = Task.Run(() =>
         {
@@ -92,11 +97,13 @@ public static class PrefsCrashBench
                     if (parts[2] != "0") startProblem = "the writer found a damaged file when it started";
                     ready.TrySetResult();
                 }
-                else if (parts[0] == "saved") { Volatile.Write(ref last, int.Parse(parts[1], CultureInfo.InvariantCulture)); saves++; }
+                else if (parts[0] == "saved") { Volatile.Write(ref last, int.Parse(parts[1], CultureInfo.InvariantCulture)); saves++; firstSave.TrySetResult(); }
             }
             ready.TrySetResult();
+            firstSave.TrySetResult();
         });
         if (!ready.Task.Wait(TimeSpan.FromSeconds(30))) { proc.Kill(); return new Round(last, 0, "the writer did not start"); }
+        if (afterFirstSave && !firstSave.Task.Wait(TimeSpan.FromSeconds(60))) { proc.Kill(); return new Round(last, 0, "the writer saved nothing in a minute"); }
         Thread.Sleep(killAfterMs);
         try { proc.Kill(); } catch (InvalidOperationException) { }
         proc.WaitForExit();

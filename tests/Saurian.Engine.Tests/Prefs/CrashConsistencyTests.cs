@@ -26,16 +26,15 @@ public sealed class CrashConsistencyTests : IDisposable
     {
         var dll = WriterDll();
         var rng = new Random(7);
-        int saves = 0, last = 0, slack = 0;
+        int saves = 0, last = 0;
         for (int i = 0; i < 36; i++)
         {
-            // on a busy machine the writer is slower: a kill that came before any save waits longer next time
-            var r = PrefsCrashBench.KillOnce(dll, dir, rng.Next(20, 250) + slack, 2_000_000);
+            // the kill's clock starts at the run's first save, so on a busy machine it still lands among saves
+            var r = PrefsCrashBench.KillOnce(dll, dir, rng.Next(0, 250), 2_000_000, afterFirstSave: true);
             Assert.True(r.problem == null, $"kill {i + 1}: {r.problem}");
             Assert.True(r.lastReported >= last, $"kill {i + 1}: counter went back from {last} to {r.lastReported}");
             last = r.lastReported;
             saves += r.savesThisRun;
-            slack = r.savesThisRun == 0 ? Math.Min(slack + 100, 1000) : Math.Max(0, slack - 50);
         }
         Assert.True(saves >= 36, $"only {saves} saves finished over 36 runs: the kills did not land among saves");
         Assert.True(File.Exists(Path.Combine(dir, PreferenceStore.FileName + ".bak")));
