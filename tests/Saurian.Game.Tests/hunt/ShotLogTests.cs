@@ -115,4 +115,50 @@ public class ShotLogTests
         Assert.Equal(ShotLog.Capacity, log.Last(1000).Length);
         Assert.Empty(log.Last(0));
     }
+
+    static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax - 0.5f && b.xMin < a.xMax - 0.5f && a.yMin < b.yMax - 0.5f && b.yMin < a.yMax - 0.5f;
+    static bool Inside(Rect inner, Rect outer) => inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f;
+    static Rect R(Component c) => ((RectTransform)c.transform).GetScreenRect();
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void The_log_fits_its_card_beside_the_rewards_and_buttons_on_every_screen(int width, int height)
+    {
+        using var f = NewHunt();
+        f.rt.screen.width = width;
+        f.rt.screen.height = height;
+        f.Hunt();
+        var log = ShotLog.myScript!;
+        for (int i = 0; i < 9; i++) log.Record(Species.Rex, i % 3 == 0 ? ShotZone.Miss : ShotZone.Head, 123.4f + i, i % 3 == 2 ? UI_Handler.HeadShotCoins : 0);
+        var ui = f.parts.Hud.Results;
+        ui.Call_LevelComplete();
+        f.Seconds(2f);
+        ui.Call_LevelFail(); // a hunt ends once; this only opens the second card to look at it
+        f.Step(2);
+        foreach (var (panel, card) in new[] { (ui.Canvas_LC, ui.ShotLogLC!), (ui.Canvas_LF, ui.ShotLogLF!) })
+        {
+            var cardRect = R(panel.transform.Find("Card")!);
+            Assert.True(Inside(cardRect, new Rect(0, 0, width, height)), $"the card {cardRect} leaves the {width}x{height} screen");
+            var box = R(card);
+            Assert.True(Inside(box, cardRect));
+            // every text and button of the card outside the log keeps clear of it
+            var cardT = panel.transform.Find("Card")!;
+            var others = cardT.GetComponentsInChildren<Text>()
+                .Where(t => t.enabled && t.text.Length > 0 && !t.transform.IsChildOf(card.transform) && t.GetComponentInParent<Button>() == null)
+                .Select(t => (t.gameObject.name, rect: R(t)))
+                .Concat(cardT.GetComponentsInChildren<Button>().Select(b => (b.gameObject.name, rect: R(b))))
+                .ToList();
+            Assert.True(others.Count >= 8, $"{others.Count} elements beside the log");
+            foreach (var (name, rect) in others)
+                Assert.False(Overlap(rect, box), $"{name} {rect} overlaps the shot log {box} at {width}x{height}");
+            // the rows sit inside the log, one under the other
+            var rows = card.Species.Concat(card.Zone).Concat(card.Distance).Concat(card.Coins).Append(card.Earlier!).ToList();
+            foreach (var t in rows) Assert.True(Inside(R(t), box), $"{t.gameObject.name} {R(t)} outside {box}");
+            for (int i = 1; i < card.Rows; i++) Assert.False(Overlap(R(card.Species[i]), R(card.Species[i - 1])));
+            for (int i = 0; i < card.Rows; i++)
+                Assert.True(R(card.Species[i]).xMax <= R(card.Zone[i]).xMin + 0.5f && R(card.Distance[i]).xMax <= R(card.Coins[i]).xMin + 0.5f);
+        }
+    }
 }
