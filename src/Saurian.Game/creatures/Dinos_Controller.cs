@@ -36,6 +36,16 @@ public class Dinos_Controller : Behaviour
     /// <summary>Interval of the repeating walk and behaviour steps, seconds.</summary>
     public const float StepInterval = 0.01f;
 
+    /// <summary>Seconds a wounded creature stands before its behaviour goes on; it flinches meanwhile.</summary>
+    public const float HurtTime = 0.3f;
+
+    /// <summary>
+    /// Seconds of flinch still to show: the animator plays the hurt clip while the creature stands wounded.
+    /// The state itself stays <see cref="Dino_State.Idle"/>, as the rest of the hunt reads it.
+    /// </summary>
+    public float mf_FlinchLeft;
+    public bool IsFlinching => mf_FlinchLeft > 0f && m_CurrentDinoState == Dino_State.Idle;
+
     public override void Awake() => _instance = this;
 
     // Each repetition covers one interval, so speeds are metres per second at any frame rate
@@ -63,8 +73,9 @@ public class Dinos_Controller : Behaviour
 
     public override void Update()
     {
+        if (mf_FlinchLeft > 0f) mf_FlinchLeft -= Time.deltaTime;
         if (Dino_Animator == null) return;
-        Dino_Animator.SetInteger("AnimCount", (int)m_CurrentDinoState);
+        Dino_Animator.SetInteger("AnimCount", (int)(IsFlinching ? Dino_State.Hurt : m_CurrentDinoState));
         if (m_CurrentDinoState == Dino_State.Attack) Dino_Animator.speed = Random.Range(0.2f, 1f);
     }
 
@@ -187,7 +198,10 @@ public class Dinos_Controller : Behaviour
         if (mf_Health > 0f)
         {
             m_CurrentDinoState = Dino_State.Idle;
-            InvokeRepeating(CheckNextCall, 0.3f, StepInterval);
+            // the jolt shows from this very frame, before the behaviour goes on
+            mf_FlinchLeft = HurtTime;
+            Dino_Animator?.SetInteger("AnimCount", (int)Dino_State.Hurt);
+            InvokeRepeating(CheckNextCall, HurtTime, StepInterval);
             return;
         }
         if (IsDead) return;

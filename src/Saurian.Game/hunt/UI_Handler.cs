@@ -24,6 +24,8 @@ public class UI_Handler : Behaviour
     public Camera FailView;
     /// <summary>The orbit camera round the level's last kill, behind the complete screen.</summary>
     public CameraOrbit? KillView;
+    /// <summary>The level's shots, listed on the complete and the failed card.</summary>
+    public ShotLogCard? ShotLogLC, ShotLogLF;
     public int Objective_Reward;
     public int Reward_HS;
     public int Reward_BS;
@@ -113,6 +115,7 @@ public class UI_Handler : Behaviour
         // the unlock and the coins are stored before the screen (and its buttons) can be seen
         bool first = Pay_LevelComplete(level);
         SetPanel(Canvas_LC, true);
+        ShotLogLC?.Show(ShotLog.myScript);
         if (level == StoredValues.LevelsPerTheme) RegionComplete.myScript?.Show(theme);
         if (level == 1)
         {
@@ -227,6 +230,7 @@ public class UI_Handler : Behaviour
         // the consolation is stored before the screen (and its buttons) can be seen
         bool first = Pay_LevelFail();
         SetPanel(Canvas_LF, true);
+        ShotLogLF?.Show(ShotLog.myScript);
         if (Canvas_LF != null) Canvas_LF.CallAllAnims();
         HidePlayArea();
         ShowFailReason();

@@ -44,6 +44,12 @@ public static class ObserverTextKeys
     public const string RewardBodyShot = "R_BodyShot";
     public const string RewardTotal = "R_Total";
     public const string Coins = "Lbl_Coins";
+    /// <summary>The shot log on the result cards: its heading, the zones, and "{0}" earlier shots left out.</summary>
+    public const string ShotLogTitle = "Log_Title";
+    public const string ShotLogHead = "Log_Head";
+    public const string ShotLogBody = "Log_Body";
+    public const string ShotLogMiss = "Log_Miss";
+    public const string ShotLogEarlier = "Log_Earlier";
     public const string Next = "Btn_Next";
     public const string Home = "Btn_Home";
     public const string Retry = "Btn_Retry";

@@ -107,6 +107,7 @@ public class raycastfire : Behaviour
         if (!Cast(out hit))
         {
             Alert();
+            LogShot(ShotLog.NoSpecies, ShotZone.Miss, float.NaN, 0);
             return;
         }
         var info = Level_Info._instance;
@@ -124,14 +125,22 @@ public class raycastfire : Behaviour
                 decal.name = "BulletShot";
             }
             ShowImpact(hit);
+            LogShot(ShotLog.NoSpecies, ShotZone.Miss, RangeOf(hit), 0);
             return;
         }
-        if (!HitTable.TryGet(tag, out var row)) return;
-        if (row.Human) { PoacherCamp.Shot(this, hit, row); return; }
+        if (!HitTable.TryGet(tag, out var row)) { LogShot(ShotLog.NoSpecies, ShotZone.Miss, RangeOf(hit), 0); return; }
+        var zone = ZoneOf(tag);
+        if (row.Human)
+        {
+            PoacherCamp.Shot(this, hit, row);
+            // a poacher down earns no coins of his own
+            LogShot(ShotLog.Poacher, zone, RangeOf(hit), 0);
+            return;
+        }
 
         var dino = row.Species == Species.Ptera ? null : hit.collider.GetComponentInParent<Dinos_Controller>();
         var ptera = row.Species == Species.Ptera ? hit.collider.GetComponentInParent<Ptera_Controller>() : null;
-        if (dino == null && ptera == null) return;
+        if (dino == null && ptera == null) { LogShot(ShotLog.NoSpecies, ShotZone.Miss, RangeOf(hit), 0); return; }
 
         if (BloodPart != null)
         {
@@ -141,7 +150,11 @@ public class raycastfire : Behaviour
         ShowWound(hit);
 
         // a body already down stays in place for 3 s; hitting it again reports nothing
-        if ((dino != null && dino.IsDead) || (ptera != null && ptera.m_CurrentPteraState == Ptera_Controller.PteraState.Dead)) return;
+        if ((dino != null && dino.IsDead) || (ptera != null && ptera.m_CurrentPteraState == Ptera_Controller.PteraState.Dead))
+        {
+            LogShot(row.Species, zone, RangeOf(hit), 0);
+            return;
+        }
 
         int count = info != null ? info.GetCount(row.Species) : 0;
         if (count >= 1) Is_Target = true;
@@ -169,6 +182,8 @@ public class raycastfire : Behaviour
             killed = dino.mf_Health <= 0f;
         }
         ReportHit(tag, row, killed, hit);
+        // the coins the result screen pays for this kill (a wound earns nothing)
+        LogShot(row.Species, zone, RangeOf(hit), killed ? (row.HeadShot ? UI_Handler.HeadShotCoins : UI_Handler.BodyShotCoins) : 0);
         if (!killed) return;
 
         info?.SetCount(row.Species, (info?.GetCount(row.Species) ?? 0) - 1);
@@ -181,6 +196,11 @@ public class raycastfire : Behaviour
         HuntSound.Voice(dino != null ? dino.transform : ptera!.transform, CreatureVoice.Kind.Death);
         if (Is_BulletFollow) killCam?.Launch(this, row.Species);
     }
+
+    static void LogShot(int species, ShotZone zone, float metres, int coins) => ShotLog.myScript?.Record(species, zone, metres, coins);
+
+    /// <summary>The zone struck, by the collider's tag (a carnotaur's head is a head, though it pays as the body).</summary>
+    public static ShotZone ZoneOf(string tag) => tag.EndsWith("_Head", StringComparison.Ordinal) ? ShotZone.Head : ShotZone.Body;
 
     // --- what the player sees of a shot's arrival --------------------------------------------
 

@@ -152,4 +152,57 @@ public class WorldBuilderTests
                     }
             }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_shot_at_a_rock_stops_at_the_rock_and_the_ground_rays_pass_it(int theme)
+    {
+        var (rt, w) = BuildWorld(theme);
+        var rocks = w.Root.transform.Find("Rocks")!.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.gameObject.name is not ("Log" or "Bones")).ToList();
+        Assert.NotEmpty(rocks);
+        int sideways = 0, overlapped = 0;
+        foreach (var r in rocks)
+        {
+            var boxes = r.GetComponents<BoxCollider>();
+            Assert.NotEmpty(boxes);
+            var box = boxes[0].bounds;
+            foreach (var b in boxes) box.Encapsulate(b.bounds);
+            // the colliders stay inside what is drawn, give or take the lumps
+            var drawn = r.bounds;
+            Assert.True(box.max.Y <= drawn.max.Y + 0.05f && box.extents.X <= drawn.extents.X + 0.05f, r.gameObject.name);
+            var top = new Vector3(box.center.X, box.max.Y - 0.05f, box.center.Z);
+
+            // straight down onto it: the rock, above the ground
+            Assert.True(rt.physics.Raycast(top + Vector3.UnitY * 60f, -Vector3.UnitY, out var down, 1000f));
+            Assert.Equal("Rocks", down.collider.transform.parent?.gameObject.name);
+            if (!ReferenceEquals(r.gameObject, down.collider.gameObject)) { overlapped++; continue; } // under a taller rock
+            Assert.True(down.point.Y > w.GroundHeight(down.point.X, down.point.Z), r.gameObject.name);
+            Assert.Equal(ImpactSurface.Rock, ShotImpact.SurfaceOf(down.collider.transform, theme));
+            // what creatures and bodies stand on is the ground layer: the rock is not in it
+            Assert.True(rt.physics.Raycast(top + Vector3.UnitY * 60f, -Vector3.UnitY, out var ground, 1000f, BodyController.GroundMask));
+            Assert.Same(w.Collider, ground.collider);
+
+            // from the side, as a player sees it, wherever the ground does not hide it: the rock, not the slope behind
+            var aim = new Vector3(box.center.X, (box.center.Y + box.max.Y) * 0.5f, box.center.Z);
+            var from = aim + new Vector3(25f, 4f, 0f);
+            bool clear = true;
+            for (int k = 0; k <= 20 && clear; k++)
+            {
+                var q = Vector3.Lerp(from, aim, k / 20f * 0.85f);
+                clear = q.Y > w.GroundHeight(q.X, q.Z) + 0.3f;
+            }
+            if (!clear) continue;
+            var dir = Vector3.Normalize(aim - from);
+            Assert.True(rt.physics.Raycast(from, dir, out var side, 1000f));
+            if (side.collider.transform.parent?.gameObject.name != "Rocks") continue; // another rock on the way
+            sideways++;
+            // the ground the ray would have reached before the rock had a collider (none past a drop)
+            if (rt.physics.Raycast(from, dir, out var behind, 1000f, 1 << WorldBuilder.GroundLayer))
+                Assert.True(side.distance < behind.distance, r.gameObject.name);
+        }
+        Assert.True(overlapped < rocks.Count / 10, $"{overlapped} of {rocks.Count} rocks lie under others");
+        Assert.True(sideways > rocks.Count / 4, $"{sideways} of {rocks.Count} rocks were tried from the side");
+    }
 }

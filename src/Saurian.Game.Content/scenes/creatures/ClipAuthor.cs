@@ -356,15 +356,17 @@ internal sealed partial class ClipAuthor
     AnimationClip HurtClip()
     {
         float T = 0.6f + 0.05f * H;
-        return Make(T, false, 10, t =>
+        // a jolt: the body is struck back within a tenth of a second (the wounded creature stands only
+        // a moment before it moves on), then eases out of it
+        const float Strike = 0.08f;
+        return Make(T, false, 12, t =>
         {
-            float u = t / T;
-            float e = MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.4f)) * (1f - 0.3f * u);
+            float e = t < Strike ? t / Strike : 1f - Seg(t, Strike, T) * 0.85f;
             var d = Stand(biped ? 0.015f : 0f);
-            d.root += new Vector3(0, -0.03f * H * e, -0.05f * s.trunkLength * e);
-            d.e[bp.root] += new Vector3(-6f * e, 0, 5f * e);
-            Chain(d, bp.neck, new Vector3(-16f * e, 12f * e, 0));
-            d.e[bp.head] += new Vector3(-10f * e, 0, 6f * e);
+            d.root += new Vector3(0, -0.05f * H * e, -0.08f * s.trunkLength * e);
+            d.e[bp.root] += new Vector3(-9f * e, 0, 8f * e);
+            Chain(d, bp.neck, new Vector3(-20f * e, 14f * e, 0));
+            d.e[bp.head] += new Vector3(-12f * e, 0, 8f * e);
             d.e[bp.jaw] += new Vector3(28f * e, 0, 0);
             Wave(d, bp.tail, new Vector3(0, 6f * e, 0), MathF.PI * 0.5f, 0.3f);
             return d;

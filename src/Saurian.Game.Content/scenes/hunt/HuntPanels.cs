@@ -93,7 +93,8 @@ public static class HuntPanels
 
     static Text RewardRow(Transform card, string caption, string captionKey, float y)
     {
-        HuntText.Observe(Label(card, caption.Replace(" ", ""), new Vector2(-110f, y), new Vector2(260f, 40f), caption, 26, Color.white, TextAnchor.MiddleLeft), captionKey, upperCase: false);
+        // as wide as the coin beside it allows: "Körpertreffer-Bonus" and the like fit whole
+        HuntText.Observe(Label(card, caption.Replace(" ", ""), new Vector2(-85f, y), new Vector2(310f, 40f), caption, 26, Color.white, TextAnchor.MiddleLeft), captionKey, upperCase: false);
         UIFactory.CreateImage("Coin", card, new Vector2(90f, y), new Vector2(30f, 30f), Gold, UiArt.IconSprite(UiArt.Icon.Coin)).raycastTarget = false;
         return Label(card, "Value", new Vector2(180f, y), new Vector2(150f, 40f), "0", 28, Gold, TextAnchor.MiddleLeft);
     }
@@ -105,32 +106,39 @@ public static class HuntPanels
         var orange = new Color(0.85f, 0.45f, 0.1f);
         var grey = new Color(0.3f, 0.33f, 0.3f);
 
-        var (lc, lcCard) = Panel("Canvas_LC", 30, new Vector2(640f, 500f), "LEVEL COMPLETE", ObserverTextKeys.LevelCompleteTitle, Gold);
+        // both result cards are as tall as a 720-high screen allows: the rewards above, the shot log below
+        var resultCard = new Vector2(640f, ResultCardHeight);
+        float buttons = -ResultCardHeight / 2f + 55f;
+        go.AddComponent<ShotLog>();
+
+        var (lc, lcCard) = Panel("Canvas_LC", 30, resultCard, "LEVEL COMPLETE", ObserverTextKeys.LevelCompleteTitle, Gold);
         ui.Canvas_LC = lc;
         // the shade lets a drag through to the view of the last kill; only the card holds the pointer
         if (lcCard.parent?.Find("Shade")?.GetComponent<Image>() is { } lcShade) lcShade.raycastTarget = false;
-        ui.Text_ObjectiveReward = RewardRow(lcCard, "Objective", ObserverTextKeys.RewardObjective, 120f);
-        ui.Text_HeadShotReward = RewardRow(lcCard, "Head shots", ObserverTextKeys.RewardHeadShot, 70f);
-        ui.Text_BodyShotReward = RewardRow(lcCard, "Body shots", ObserverTextKeys.RewardBodyShot, 20f);
-        ui.Text_TotalReward = RewardRow(lcCard, "Total", ObserverTextKeys.RewardTotal, -40f);
-        HuntText.Observe(Label(lcCard, "Coins", new Vector2(-100f, -100f), new Vector2(220f, 36f), "Your coins", 22, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleRight, false), ObserverTextKeys.Coins, upperCase: false);
-        ui.Text_TotalGainCash = Label(lcCard, "Text_TotalGainCash", new Vector2(120f, -100f), new Vector2(200f, 36f), "0", 26, Gold, TextAnchor.MiddleLeft);
-        Btn(lcCard, "Btn_Home", new Vector2(-205f, -190f), "HOME", ObserverTextKeys.Home, grey, ui.Btn_HomeClick);
-        Btn(lcCard, "Btn_Retry", new Vector2(0f, -190f), "RETRY", ObserverTextKeys.Retry, grey, ui.Btn_RetryClick);
-        Btn(lcCard, "Btn_Next", new Vector2(205f, -190f), "NEXT", ObserverTextKeys.Next, orange, ui.Btn_NextLevClick);
+        ui.Text_ObjectiveReward = RewardRow(lcCard, "Objective", ObserverTextKeys.RewardObjective, 220f);
+        ui.Text_HeadShotReward = RewardRow(lcCard, "Head shots", ObserverTextKeys.RewardHeadShot, 180f);
+        ui.Text_BodyShotReward = RewardRow(lcCard, "Body shots", ObserverTextKeys.RewardBodyShot, 140f);
+        ui.Text_TotalReward = RewardRow(lcCard, "Total", ObserverTextKeys.RewardTotal, 95f);
+        HuntText.Observe(Label(lcCard, "Coins", new Vector2(-100f, 55f), new Vector2(220f, 36f), "Your coins", 22, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleRight, false), ObserverTextKeys.Coins, upperCase: false);
+        ui.Text_TotalGainCash = Label(lcCard, "Text_TotalGainCash", new Vector2(120f, 55f), new Vector2(200f, 36f), "0", 26, Gold, TextAnchor.MiddleLeft);
+        ui.ShotLogLC = ShotLogBlock(lcCard, ShotLogTop);
+        Btn(lcCard, "Btn_Home", new Vector2(-205f, buttons), "HOME", ObserverTextKeys.Home, grey, ui.Btn_HomeClick);
+        Btn(lcCard, "Btn_Retry", new Vector2(0f, buttons), "RETRY", ObserverTextKeys.Retry, grey, ui.Btn_RetryClick);
+        Btn(lcCard, "Btn_Next", new Vector2(205f, buttons), "NEXT", ObserverTextKeys.Next, orange, ui.Btn_NextLevClick);
 
         RegionBanner();
 
-        var (lf, lfCard) = Panel("Canvas_LF", 30, new Vector2(640f, 540f), "LEVEL FAILED", ObserverTextKeys.LevelFailedTitle, new Color(1f, 0.35f, 0.25f));
+        var (lf, lfCard) = Panel("Canvas_LF", 30, resultCard, "LEVEL FAILED", ObserverTextKeys.LevelFailedTitle, new Color(1f, 0.35f, 0.25f));
         ui.Canvas_LF = lf;
-        ui.Text_ObjectiveRewardLF = RewardRow(lfCard, "Consolation", ObserverTextKeys.RewardConsolation, 120f);
-        ui.Text_HeadShotRewardLF = RewardRow(lfCard, "Head shots", ObserverTextKeys.RewardHeadShot, 70f);
-        ui.Text_BodyShotRewardLF = RewardRow(lfCard, "Body shots", ObserverTextKeys.RewardBodyShot, 20f);
-        ui.Text_TotalRewardLF = RewardRow(lfCard, "Total", ObserverTextKeys.RewardTotal, -40f);
-        ui.Text_FailReason = Label(lfCard, "FailReason", new Vector2(0f, 175f), new Vector2(600f, 40f), "", 28, Color.white, TextAnchor.MiddleCenter, false);
+        ui.Text_FailReason = Label(lfCard, "FailReason", new Vector2(0f, 238f), new Vector2(600f, 40f), "", 28, Color.white, TextAnchor.MiddleCenter, false);
+        ui.Text_ObjectiveRewardLF = RewardRow(lfCard, "Consolation", ObserverTextKeys.RewardConsolation, 185f);
+        ui.Text_HeadShotRewardLF = RewardRow(lfCard, "Head shots", ObserverTextKeys.RewardHeadShot, 145f);
+        ui.Text_BodyShotRewardLF = RewardRow(lfCard, "Body shots", ObserverTextKeys.RewardBodyShot, 105f);
+        ui.Text_TotalRewardLF = RewardRow(lfCard, "Total", ObserverTextKeys.RewardTotal, 60f);
+        ui.ShotLogLF = ShotLogBlock(lfCard, ShotLogTop);
         // retry comes first: it is what a player who just failed wants
-        Btn(lfCard, "Btn_Retry", new Vector2(-110f, -190f), "RETRY", ObserverTextKeys.Retry, orange, ui.Btn_RetryClick);
-        Btn(lfCard, "Btn_Home", new Vector2(110f, -190f), "HOME", ObserverTextKeys.Home, grey, ui.Btn_LFHomeClick);
+        Btn(lfCard, "Btn_Retry", new Vector2(-110f, buttons), "RETRY", ObserverTextKeys.Retry, orange, ui.Btn_RetryClick);
+        Btn(lfCard, "Btn_Home", new Vector2(110f, buttons), "HOME", ObserverTextKeys.Home, grey, ui.Btn_LFHomeClick);
 
         var (pause, pCard) = Panel("Canvas_Pause", 31, new Vector2(760f, 520f), "PAUSED", ObserverTextKeys.PauseTitle, Color.white);
         ui.Canvas_Pause = pause;
@@ -150,6 +158,46 @@ public static class HuntPanels
         Btn(liCard, "Btn_Close", new Vector2(-130f, -110f), "NO THANKS", ObserverTextKeys.NoThanks, grey, () => ui.OnBtn_Click("Close"), 220f);
         Btn(liCard, "Btn_Continue", new Vector2(130f, -110f), "CONTINUE", ObserverTextKeys.Continue, orange, () => ui.OnBtn_Click("Continue"), 220f);
         return ui;
+    }
+
+    /// <summary>Height of the complete and failed cards in the 1280×720 reference space.</summary>
+    public const float ResultCardHeight = 660f;
+    /// <summary>Top of the shot log's box on a result card, in card units from its centre.</summary>
+    const float ShotLogTop = 30f;
+    /// <summary>Shots listed on a result card; row pitch in reference units.</summary>
+    public const int ShotLogRows = 6;
+    const float ShotLogPitch = 31f;
+
+    /// <summary>
+    /// The shot log under the rewards: a faint box (as the pause card's controls) with a heading, the count
+    /// of earlier shots left out, and a row per shot in four columns: species, zone, range, coins.
+    /// </summary>
+    static ShotLogCard ShotLogBlock(Transform card, float top)
+    {
+        float height = 40f + ShotLogRows * ShotLogPitch;
+        var box = UIFactory.CreateImage("ShotLog", card, new Vector2(0f, top - height / 2f), new Vector2(580f, height), new Color(1f, 1f, 1f, 0.06f), UiArt.RoundedRect(12));
+        box.raycastTarget = false;
+        var log = box.gameObject.AddComponent<ShotLogCard>();
+        float head = height / 2f - 18f;
+        HuntText.Observe(Label(box.transform, "Header", new Vector2(-140f, head), new Vector2(270f, 28f), "SHOTS", 20, Gold, TextAnchor.MiddleLeft), ObserverTextKeys.ShotLogTitle);
+        log.Earlier = Label(box.transform, "Earlier", new Vector2(140f, head), new Vector2(270f, 28f), "", 18, new Color(1f, 1f, 1f, 0.6f), TextAnchor.MiddleRight, false);
+        log.Earlier.enabled = false;
+        Text[] Column(string name, float x, float w, TextAnchor a, bool bold)
+        {
+            var c = new Text[ShotLogRows];
+            for (int i = 0; i < ShotLogRows; i++)
+            {
+                float y = head - 32f - i * ShotLogPitch;
+                c[i] = Label(box.transform, name + i, new Vector2(x, y), new Vector2(w, ShotLogPitch - 2f), "", 20, Color.white, a, bold);
+                c[i].enabled = false;
+            }
+            return c;
+        }
+        log.Species = Column("Species", -148f, 270f, TextAnchor.MiddleLeft, true);
+        log.Zone = Column("Zone", 60f, 130f, TextAnchor.MiddleLeft, false);
+        log.Distance = Column("Distance", 165f, 90f, TextAnchor.MiddleRight, false);
+        log.Coins = Column("Coins", 245f, 70f, TextAnchor.MiddleRight, true);
+        return log;
     }
 
     /// <summary>The desktop controls, listed on the pause screen.</summary>

@@ -209,6 +209,7 @@ public static class WorldBuilder
         var trees = Child(root, "Trees");
         var rocks = Child(root, "Rocks");
         var veg = Child(root, "Vegetation");
+        var stoneBoxes = kinds.Select((k, i) => IsStone(k) ? StoneBoxes(meshes[i]) : null).ToArray();
         var placements = WorldScatter.Get(theme);
         foreach (var p in placements)
         {
@@ -223,8 +224,50 @@ public static class WorldBuilder
             mr.mesh = meshes[p.Kind];
             mr.sharedMaterial = kind.Foliage ? foliage : solid;
             mr.castShadows = kind.Class != PropClass.Vegetation;
+            // a shot stops at a rock; the creatures and the rig ignore it (they follow the ground layer only)
+            if (stoneBoxes[p.Kind] is { } boxes)
+                foreach (var b in boxes)
+                {
+                    var box = go.AddComponent<BoxCollider>();
+                    box.center = b.center;
+                    box.size = b.size;
+                }
         }
         count = placements.Count;
         return veg;
+    }
+
+    /// <summary>The rock props (not the log or the bones lying among them, which a shot would mostly pass).</summary>
+    internal static bool IsStone(PropKind k) => k.Class == PropClass.Rock && k.Name != "Log" && k.Name != "Bones";
+
+    /// <summary>
+    /// Boxes fitted to a rock mesh, in its own space: one for a squat rock, a stack for a tall spire so its
+    /// narrower top is not a wide block. Each band's box keeps 85 % of the band's width, so the air beside a
+    /// rounded flank is not solid.
+    /// </summary>
+    internal static Bounds[] StoneBoxes(Mesh mesh)
+    {
+        var all = mesh.bounds;
+        float wide = MathF.Max(all.size.X, all.size.Z);
+        int bands = Math.Clamp((int)MathF.Round(1.5f * all.size.Y / MathF.Max(0.01f, wide)), 1, 4);
+        var boxes = new List<Bounds>(bands);
+        float bottom = all.min.Y, step = all.size.Y / bands;
+        for (int i = 0; i < bands; i++)
+        {
+            float lo = bottom + i * step, hi = lo + step;
+            bool any = false;
+            var mn = Vector3.Zero; var mx = Vector3.Zero;
+            foreach (var v in mesh.vertices)
+            {
+                if (v.Y < lo - 1e-4f || v.Y > hi + 1e-4f) continue;
+                if (!any) { mn = mx = v; any = true; }
+                else { mn = Vector3.Min(mn, v); mx = Vector3.Max(mx, v); }
+            }
+            if (!any) continue;
+            var c = (mn + mx) * 0.5f;
+            var half = (mx - mn) * 0.5f;
+            boxes.Add(new Bounds(new Vector3(c.X, (lo + hi) * 0.5f, c.Z), new Vector3(1.7f * half.X, step, 1.7f * half.Z)));
+        }
+        return boxes.ToArray();
     }
 }
