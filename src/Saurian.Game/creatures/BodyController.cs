@@ -142,21 +142,38 @@ public abstract class BodyController : Behaviour
         onwater = inside;
     }
 
-    AnimatorController? waterChecked;
-    bool waterParam;
+    AnimatorController? paramsChecked;
+    bool waterParam, drivenParams;
+
+    void CheckParams(Animator a)
+    {
+        var c = a.runtimeAnimatorController;
+        if (ReferenceEquals(c, paramsChecked)) return;
+        paramsChecked = c;
+        waterParam = drivenParams = false;
+        if (c == null) return;
+        for (int i = 0; i < c.parameters.Count; i++)
+        {
+            var n = c.parameters[i].name;
+            if (n == WaterParam) waterParam = true;
+            if (n == "State") drivenParams = true;
+        }
+    }
 
     bool Swims(Animator a)
     {
-        var c = a.runtimeAnimatorController;
-        if (!ReferenceEquals(c, waterChecked))
-        {
-            waterChecked = c;
-            waterParam = false;
-            if (c != null)
-                for (int i = 0; i < c.parameters.Count; i++)
-                    if (c.parameters[i].name == WaterParam) waterParam = true;
-        }
+        CheckParams(a);
         return waterParam;
+    }
+
+    /// <summary>
+    /// Whether the animator is one the body drives by its own "State"/"Idle"/"Onground" parameters; a hunt's
+    /// animator plays the level's states by "AnimCount" instead and has none of them.
+    /// </summary>
+    protected bool DrivenAnimator(Animator a)
+    {
+        CheckParams(a);
+        return drivenParams;
     }
 
     // --- late work shared by the bodies -------------------------------------------------------

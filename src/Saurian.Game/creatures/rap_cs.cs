@@ -146,7 +146,7 @@ public class rap_cs : BodyController
         float dt = Time.deltaTime;
         float speed = PlaybackSpeed;
         float nt = NormalizedTime;
-        int state = anim!.GetInteger("State");
+        int state = DrivenAnimator(anim!) ? anim!.GetInteger("State") : 0;
         if (In("Walk", "WalkGrowl", "WalkToStand", "RunToStand", "StandToWalk"))
         {
             if (velZ < 0.2f) velZ += 0.25f * dt;
@@ -357,7 +357,7 @@ public class rap_cs : BodyController
 
         SetBody(Current("SleepLoop", "Sleep+", "Sleep-", "Die"));
 
-        if (anim != null && anim.GetInteger("Idle") != 100 && GroundHit(out var hit)) FollowGround(hit);
+        if (anim != null && (!DrivenAnimator(anim) || anim.GetInteger("Idle") != 100) && GroundHit(out var hit)) FollowGround(hit);
 
         ApplyLook();
         transform.localScale = ModelScale;
@@ -392,7 +392,7 @@ public class rap_cs : BodyController
         }
         int above = Mathf.RoundToInt(10f * p.Y - 10f * floor);
         bool onGround = above <= 0;
-        anim!.SetBool("Onground", onGround);
+        if (DrivenAnimator(anim!)) anim!.SetBool("Onground", onGround);
         var goal = onGround ? SlopeRotation(hit.normal) : UprightRotation();
         transform.rotation = Quaternion.Lerp(transform.rotation, goal, 0.1f);
 
