@@ -169,7 +169,7 @@ public class AdPresenter : Behaviour
         countdown.fontStyle = FontStyle.Bold;
 
         closeButton = UIFactory.CreateButton("Btn_Close", c, new Vector2(490f, 255f), new Vector2(120f, 48f), "Close", new Color(0f, 0f, 0f, 0.55f), 22);
-        Observed(closeButton.GetComponentInChildren<Text>(), KeyClose, true);
+        Observed(closeButton.GetComponentInChildren<Text>(true), KeyClose, true);
         closeButton.onClick.AddListener(Close);
 
         var cf = UIFactory.CreateImage("Confirm", canvas.transform, Vector2.Zero, new Vector2(620f, 300f), new Color(0.09f, 0.1f, 0.13f, 0.98f));
@@ -178,10 +178,10 @@ public class AdPresenter : Behaviour
         if (ct != null) ct.fontStyle = FontStyle.Bold;
         Observed(UIFactory.CreateText("Text", cf.transform, new Vector2(0f, 20f), new Vector2(560f, 70f), "You will lose your reward.", 26, Color.white), KeyConfirmText);
         var keep = UIFactory.CreateButton("Btn_Keep", cf.transform, new Vector2(140f, -90f), new Vector2(250f, 64f), "Keep Watching", new Color(0.85f, 0.45f, 0.1f), 24);
-        Observed(keep.GetComponentInChildren<Text>(), KeyKeepWatching, true);
+        Observed(keep.GetComponentInChildren<Text>(true), KeyKeepWatching, true);
         keep.onClick.AddListener(KeepWatching);
         var quit = UIFactory.CreateButton("Btn_CloseVideo", cf.transform, new Vector2(-140f, -90f), new Vector2(250f, 64f), "Close", new Color(0.3f, 0.33f, 0.3f), 24);
-        Observed(quit.GetComponentInChildren<Text>(), KeyClose, true);
+        Observed(quit.GetComponentInChildren<Text>(true), KeyClose, true);
         quit.onClick.AddListener(ConfirmClose);
         confirm.SetActive(false);
         canvas.gameObject.SetActive(false);

@@ -63,6 +63,10 @@ public static class HuntPops
         Btn(rc, "Btn_Watch", new Vector2(0f, -115f), "WATCH", ObserverTextKeys.Watch, Orange, pops.watchvid, 240f);
         Btn(rc, "Btn_NoThanks", new Vector2(0f, -185f), "NO THANKS", ObserverTextKeys.NoThanks, Grey, pops.nothanks, 240f);
         pops.rewardPop = reward;
+        var beside = reward.AddComponent<PopBeside>();
+        beside.pop = (RectTransform)rc;
+        beside.follower = fx;
+        beside.scaler = canvas.GetComponent<CanvasScaler>()!;
 
         var (gift, gc) = Modal(c, "unlockallpopz", new Vector2(620f, 380f), "New Rifle!", ObserverTextKeys.GiftPopTitle, UiArt.Icon.Gift);
         Label(gc, "Text", new Vector2(0f, 10f), new Vector2(560f, 100f), "This rifle is yours. Take it on your next hunt!", 28, Color.white, ObserverTextKeys.GiftPopText);

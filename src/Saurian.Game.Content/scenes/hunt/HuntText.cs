@@ -30,7 +30,7 @@ internal static class HuntText
     /// <summary>A button's caption.</summary>
     public static Button Observe(Button b, string key)
     {
-        var t = b.GetComponentInChildren<Text>();
+        var t = b.GetComponentInChildren<Text>(true); // pop-ups are built hidden
         if (t != null) Observe(t, key);
         return b;
     }

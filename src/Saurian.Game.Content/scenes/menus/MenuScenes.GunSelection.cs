@@ -102,8 +102,8 @@ public static partial class MenuScenes
         var confirm = shopGo.AddComponent<GunBuyConfirm>();
         var yes = MenuUi.Button("Btn_Yes", box.transform, new Vector2(-135, -120), new Vector2(230, 70), MenuUi.Green, () => confirm.Btn_Yes(), caption: "Yes", fontSize: 30);
         var no = MenuUi.Button("Btn_No", box.transform, new Vector2(135, -120), new Vector2(230, 70), MenuUi.Slate, () => confirm.Btn_No(), caption: "No", fontSize: 30);
-        HuntText.Observe(yes.GetComponentInChildren<Text>()!, O.Yes, upperCase: false);
-        HuntText.Observe(no.GetComponentInChildren<Text>()!, O.No, upperCase: false);
+        HuntText.Observe(yes.GetComponentInChildren<Text>(true)!, O.Yes, upperCase: false);
+        HuntText.Observe(no.GetComponentInChildren<Text>(true)!, O.No, upperCase: false);
         confirm.panel = ask.gameObject;
         confirm.box = box.transform;
         confirm.question = question;
