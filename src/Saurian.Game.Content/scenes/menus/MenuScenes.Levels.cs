@@ -135,6 +135,8 @@ public static partial class MenuScenes
         // --- the carousel
         var row = MenuUi.Rect("LevelCarousel", content, new Vector2(CarouselScale, 130 - 50 * CarouselScale), Vector2.Zero);
         row.localScale = new Vector3(CarouselScale, CarouselScale, 1f);
+        // the swipe reads the finger left to right: the cards (and the arrows beside them) keep that order
+        row.mirror = UIMirror.Keep;
         var forestCard = Card(Backdrops.Kind.Forest);
         var desertCard = Card(Backdrops.Kind.Desert);
         var items = new Transform[Menu_Handler.LevelsPerTheme];
@@ -184,6 +186,8 @@ public static partial class MenuScenes
         }
         var left = MenuUi.IconButton("Btn_CarouselLeft", content, new Vector2(-598, 130), 60, UiArt.Icon.ArrowLeft, new Color(0, 0, 0, 0.45f), () => Step(-1));
         var right = MenuUi.IconButton("Btn_CarouselRight", content, new Vector2(598, 130), 60, UiArt.Icon.ArrowRight, new Color(0, 0, 0, 0.45f), () => Step(1));
+        ((RectTransform)left.transform).mirror = UIMirror.Keep;
+        ((RectTransform)right.transform).mirror = UIMirror.Keep;
         MenuUi.Pop(left, 0.2f);
         MenuUi.Pop(right, 0.2f);
 

@@ -232,12 +232,7 @@ public static partial class MenuScenes
         rep.lines = 1;
         rep.target = names;
 
-        var logo = MenuUi.Icon("Logo", page, new Vector2(270, 40), 200, UiArt.Icon.Crosshair, MenuUi.Gold.WithAlpha(0.85f));
-
-        // the quick language list, drawn by the immediate-mode layer at the top right of the window
-        var sel = new GameObject("LanguageSelector");
-        sel.transform.SetParent(page, false);
-        var ls = sel.AddComponent<LanguageSelector>();
-        ls.Box = new Rect(rt.screen.width * 0.86f, 0, 0, 0);
+        MenuUi.Icon("Logo", page, new Vector2(270, 40), 200, UiArt.Icon.Crosshair, MenuUi.Gold.WithAlpha(0.85f));
+        // no quick language list here: the options page's flags choose among every language and keep the choice
     }
 }
