@@ -158,3 +158,22 @@ public sealed partial class UISystem
         return Present(r, r.gameObject.GetComponent<Graphic>(), built, state, out _, out _);
     }
 }
+
+/// <summary>
+/// A text with its own form for each direction, for marks that point (a bracket that opens toward
+/// what it groups): letters are never drawn reflected, so the mirrored form is its own string.
+/// </summary>
+public sealed class DirectionalText : Behaviour
+{
+    public Text? target;
+    public string leftToRight = "";
+    public string rightToLeft = "";
+
+    public override void LateUpdate()
+    {
+        var t = target;
+        if (t == null) return;
+        var want = UISystem.IsMirrored(t.transform) ? rightToLeft : leftToRight;
+        if (!ReferenceEquals(t.text, want)) t.text = want;
+    }
+}
