@@ -133,7 +133,7 @@ public sealed unsafe class UiRenderer : IDisposable
             case EImage.Type.Filled when img.fillAmount < 1f:
             {
                 Span<Vector2> pts = stackalloc Vector2[8];
-                int n = ImageGeometry.FillPolygon(img, pts);
+                int n = ImageGeometry.FillPolygon(img, pts, it.mirrored);
                 if (n < 3) return;
                 // each fan triangle as a quad with its last corner doubled: one draw mode for the whole
                 // interface keeps the batch (and its texture) intact
@@ -204,7 +204,7 @@ public sealed unsafe class UiRenderer : IDisposable
         float pad = (L.lineHeight * s - f.PixelHeight(size)) * 0.5f;
         for (int i = 0; i < L.lines.Count; i++)
         {
-            var o = L.LineOrigin(i, it.rect, t.alignment);
+            var o = L.LineOrigin(i, it.rect, it.mirrored ? UISystem.MirrorAlignment(t.alignment) : t.alignment);
             var p = Screen(new Vector2(it.rect.x + o.X, it.rect.y + o.Y), it.matrix) + offset;
             f.Draw(L.lines[i], p.X, p.Y + MathF.Max(0f, pad), size, bold, c);
         }
@@ -346,7 +346,8 @@ public sealed unsafe class UiRenderer : IDisposable
         if (d.title.Length > 0)
         {
             var t = ScreenToTopLeft(L.title);
-            f.Draw(d.title, t.x, t.y, L.titleSize, true, new RColor(28, 28, 28, 255));
+            float tx = L.rightToLeft ? t.xMax - f.MeasureWidth(d.title, L.titleSize, true) : t.x;
+            f.Draw(d.title, tx, t.y, L.titleSize, true, new RColor(28, 28, 28, 255));
         }
         var m = ScreenToTopLeft(L.message);
         var lines = L.messageLines;
@@ -354,7 +355,8 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             float y = m.y + i * lines.lineHeight;
             if (y + lines.lineHeight > m.yMax + 1f) break;
-            f.Draw(lines.lines[i], m.x, y, L.messageSize, false, new RColor(70, 70, 70, 255));
+            float x = L.rightToLeft ? m.xMax - lines.widths[i] : m.x;
+            f.Draw(lines.lines[i], x, y, L.messageSize, false, new RColor(70, 70, 70, 255));
         }
         DialogButton(L.yesButton, d.yesText, L, rt.ui.dialogHover == 1, rt.ui.dialogPressedButton == 1, new EColor(0.13f, 0.47f, 0.82f, 1f), RColorWhite);
         if (L.hasNo) DialogButton(L.noButton, d.noText, L, rt.ui.dialogHover == 2, rt.ui.dialogPressedButton == 2, new EColor(0.86f, 0.86f, 0.86f, 1f), new RColor(40, 40, 40, 255));

@@ -130,6 +130,8 @@ public sealed class Sprite
     public Rect rect;
     /// <summary>Nine-slice borders in pixels (left, bottom, right, top); zero for a plain picture.</summary>
     public System.Numerics.Vector4 border;
+    /// <summary>The picture points along the reading direction (an arrow for "next" or "back"): a right-to-left layout shows it reflected.</summary>
+    public bool pointsAlongReading;
 
     public Sprite(Texture2D texture, Rect? rect = null, string? name = null)
     {

@@ -9,7 +9,10 @@ public static class ImageGeometry
     /// The visible part of a filled image as a fan around <c>points[0]</c>, in normalised rectangle
     /// coordinates (0..1, y up). Returns the number of points (0 when nothing shows, at most 8).
     /// </summary>
-    public static int FillPolygon(Image img, Span<Vector2> points)
+    public static int FillPolygon(Image img, Span<Vector2> points) => FillPolygon(img, points, false);
+
+    /// <summary>As above; <paramref name="mirrored"/> (a right-to-left layout) starts a horizontal fill from the other side.</summary>
+    public static int FillPolygon(Image img, Span<Vector2> points, bool mirrored)
     {
         float f = img.fillAmount;
         if (f <= 0f) return 0;
@@ -17,7 +20,7 @@ public static class ImageGeometry
         switch (img.fillMethod)
         {
             case Image.FillMethod.Horizontal:
-                return img.fillOrigin == (int)Image.OriginHorizontal.Right ? Quad(points, 1f - f, 0f, 1f, 1f) : Quad(points, 0f, 0f, f, 1f);
+                return (img.fillOrigin == (int)Image.OriginHorizontal.Right) != mirrored ? Quad(points, 1f - f, 0f, 1f, 1f) : Quad(points, 0f, 0f, f, 1f);
             case Image.FillMethod.Vertical:
                 return img.fillOrigin == (int)Image.OriginVertical.Top ? Quad(points, 0f, 1f - f, 1f, 1f) : Quad(points, 0f, 0f, 1f, f);
             case Image.FillMethod.Radial90:

@@ -22,6 +22,9 @@ public sealed class RectTransform : Transform
     [SerializeField] internal Transform? _syncedParent;
     internal Canvas? _drivingCanvas;
 
+    /// <summary>How the element takes a right-to-left layout; most follow it.</summary>
+    public UIMirror mirror = UIMirror.Follow;
+
     public Vector2 anchorMin { get { Sync(); return _anchorMin; } set { Sync(); _anchorMin = value; Sync(); MarkDirty(); } }
     public Vector2 anchorMax { get { Sync(); return _anchorMax; } set { Sync(); _anchorMax = value; Sync(); MarkDirty(); } }
     public Vector2 pivot { get { Sync(); return _pivot; } set { Sync(); _pivot = value; Sync(); MarkDirty(); } }

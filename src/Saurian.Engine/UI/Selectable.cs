@@ -395,6 +395,8 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         local -= new Vector2(r.x, r.y);
         local -= offset;
         float val = Mathf.Clamp01((axis == 0 ? local.X : local.Y) / size);
+        // a mirrored slider shows its value from the right, so the finger reads it from there
+        if (axis == 0 && UISystem.IsMirrored(clickRect)) val = 1f - val;
         normalizedValue = reverse ? 1f - val : val;
     }
 

@@ -83,6 +83,9 @@ public sealed class Text : Graphic
 
     public bool bold => fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
 
+    /// <summary>The alignment the text is drawn with: left and right swap where the layout is mirrored.</summary>
+    public TextAnchor displayedAlignment => UISystem.IsMirrored(transform) ? UISystem.MirrorAlignment(alignment) : alignment;
+
     // layout cache: rebuilt only when something that shapes the lines changes
     TextLayout? cache;
     string? cText; int cSize, cMin, cMax; float cW, cH, cSpacing; bool cBest, cBold; HorizontalWrapMode cHo; VerticalWrapMode cVo; ITextMeasurer? cM;

@@ -192,6 +192,7 @@ public sealed partial class UISystem
             float bw = (w - 3f * pad) * 0.5f;
             no = new Rect(panel.x + pad, panel.y + pad, bw, btnH);
             yes = new Rect(panel.xMax - pad - bw, panel.y + pad, bw, btnH);
+            if (_rightToLeft) (yes, no) = (no, yes); // the answer that goes on sits where the reading ends
         }
         else
         {
@@ -201,7 +202,7 @@ public sealed partial class UISystem
         return new DialogLayout
         {
             panel = panel, title = title, message = message, yesButton = yes, noButton = no, hasNo = d.hasNo,
-            titleSize = titleSize, messageSize = msgSize, buttonSize = btnSize, scale = s, messageLines = dialogLines,
+            titleSize = titleSize, messageSize = msgSize, buttonSize = btnSize, scale = s, messageLines = dialogLines, rightToLeft = _rightToLeft,
         };
     }
 }

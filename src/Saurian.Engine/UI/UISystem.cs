@@ -19,6 +19,8 @@ public struct UIDrawItem
     /// <summary>Reference pixels to screen pixels of the element's canvas.</summary>
     public float scale;
     public int canvasIndex;
+    /// <summary>Laid out right to left: a text aligns from the other side and a horizontal fill runs from the right.</summary>
+    public bool mirrored;
 }
 
 /// <summary>A pending question shown as a modal dialog.</summary>
@@ -37,6 +39,8 @@ public struct DialogLayout
     public int titleSize, messageSize, buttonSize;
     public float scale;
     public TextLayout messageLines;
+    /// <summary>Title and message lines start from the right.</summary>
+    public bool rightToLeft;
 }
 
 /// <summary>
@@ -332,7 +336,7 @@ public sealed partial class UISystem
             if (gr != null && !gr.enabled) continue;
             if (c.transform is not RectTransform root) continue;
             var fix = CanvasFix(c, out bool identity);
-            var g = RaycastNode(root, c, screenPoint, fix, identity, true, false, default);
+            var g = RaycastNode(root, c, screenPoint, fix, identity, CanvasMirror(root, fix, identity), true, false, default);
             if (g != null) return new RaycastResult { gameObject = g.gameObject, graphic = g, screenPosition = screenPoint };
         }
         return new RaycastResult { screenPosition = screenPoint };
@@ -340,7 +344,7 @@ public sealed partial class UISystem
 
     public GameObject? RaycastGameObject(Vector2 screenPoint) => Raycast(screenPoint).gameObject;
 
-    Graphic? RaycastNode(Transform t, Canvas root, Vector2 p, Matrix4x4 fix, bool identity, bool blocks, bool clipped, Rect clip)
+    Graphic? RaycastNode(Transform t, Canvas root, Vector2 p, Matrix4x4 fix, bool identity, MirrorState mirror, bool blocks, bool clipped, Rect clip)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return null;
@@ -372,7 +376,14 @@ public sealed partial class UISystem
         }
         Matrix4x4 m4 = default;
         bool haveMatrix = false;
-        if (r != null && (clipsChildren || (graphic != null && graphic.raycastTarget && blocks)))
+        var below = mirror;
+        if (r != null && mirror.mode != MirrorMode.None)
+        {
+            // a mirrored layout needs every element's placement: a kept block shifts its children
+            m4 = Present(r, graphic, Matrix(r, fix, identity), mirror, out below, out _);
+            haveMatrix = true;
+        }
+        else if (r != null && (clipsChildren || (graphic != null && graphic.raycastTarget && blocks)))
         {
             m4 = Matrix(r, fix, identity);
             haveMatrix = true;
@@ -388,13 +399,13 @@ public sealed partial class UISystem
         var ch = t._children;
         for (int i = ch.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(ch[i], root, p, fix, identity, blocks, childClipped, childClip);
+            var hit = RaycastNode(ch[i], root, p, fix, identity, below, blocks, childClipped, childClip);
             if (hit != null) return hit;
         }
         if (graphic == null || !graphic.raycastTarget || !blocks || !haveMatrix) return null;
         if (clipped && !clip.Contains(p)) return null;
         Matrix4x4 inv;
-        if (identity) inv = r!.worldToLocalMatrix;
+        if (identity && mirror.mode == MirrorMode.None) inv = r!.worldToLocalMatrix;
         else if (!Matrix4x4.Invert(m4, out inv)) return null;
         var lp = Vector3.Transform(new Vector3(p, 0f), inv);
         return Inside(r!.rect, new Vector2(lp.X, lp.Y)) ? graphic : null;
@@ -412,11 +423,11 @@ public sealed partial class UISystem
             var c = list[i];
             if (c.transform is not RectTransform root) continue;
             var fix = CanvasFix(c, out bool identity);
-            CollectNode(items, root, c, i, c.scaleFactor, fix, identity, 1f, false, default);
+            CollectNode(items, root, c, i, c.scaleFactor, fix, identity, CanvasMirror(root, fix, identity), 1f, false, default);
         }
     }
 
-    void CollectNode(List<UIDrawItem> items, Transform t, Canvas root, int canvasIndex, float scale, Matrix4x4 fix, bool identity, float alpha, bool clipped, Rect clip)
+    void CollectNode(List<UIDrawItem> items, Transform t, Canvas root, int canvasIndex, float scale, Matrix4x4 fix, bool identity, MirrorState mirror, float alpha, bool clipped, Rect clip)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -449,7 +460,7 @@ public sealed partial class UISystem
         }
         if (alpha <= 0f) return; // a fully faded group draws nothing below it
         if (r == null) return;
-        var m4 = Matrix(r, fix, identity);
+        var m4 = Present(r, graphic, Matrix(r, fix, identity), mirror, out var below, out bool mirrored);
         var rect = r.rect;
         if (graphic != null && !hideGraphic)
         {
@@ -460,7 +471,7 @@ public sealed partial class UISystem
                 items.Add(new UIDrawItem
                 {
                     graphic = graphic, matrix = m4, rect = rect, color = col, alpha = alpha * tint.a,
-                    clipped = clipped, clip = clip, scale = scale, canvasIndex = canvasIndex,
+                    clipped = clipped, clip = clip, scale = scale, canvasIndex = canvasIndex, mirrored = mirrored,
                 });
         }
         if (clipsChildren)
@@ -471,7 +482,7 @@ public sealed partial class UISystem
             if (clip.width <= 0f || clip.height <= 0f) return;
         }
         var ch = t._children;
-        for (int i = 0; i < ch.Count; i++) CollectNode(items, ch[i], root, canvasIndex, scale, fix, identity, alpha, clipped, clip);
+        for (int i = 0; i < ch.Count; i++) CollectNode(items, ch[i], root, canvasIndex, scale, fix, identity, below, alpha, clipped, clip);
     }
 
     // --- geometry helpers --------------------------------------------------------------------
@@ -498,7 +509,7 @@ public sealed partial class UISystem
         }
         if (top == null) return r.localToWorldMatrix;
         var fix = CanvasFix(top, out bool identity);
-        return Matrix(r, fix, identity);
+        return PresentedMatrixOf(r, top, fix, identity, Matrix(r, fix, identity));
     }
 
     public static Rect BoundsOf(Rect r, Matrix4x4 m)

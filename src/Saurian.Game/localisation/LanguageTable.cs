@@ -21,6 +21,9 @@ public sealed class LanguageTable
         "Japanese", "Korean", "Russian", "Turkish", "Thailand", "SaudiArabia",
     };
 
+    /// <summary>Languages written right to left: their screens are laid out mirrored.</summary>
+    public static bool IsRightToLeft(int langType) => langType >= 0 && langType < Languages.Count && Languages[langType] == "SaudiArabia";
+
     /// <summary>
     /// English texts that stand in when the shipped table cannot be read; the content installs
     /// them at boot so the game never shows bare keys.

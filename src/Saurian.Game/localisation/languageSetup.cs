@@ -79,6 +79,9 @@ public class languageSetup : Behaviour
     public void selectLanguage(int langType)
     {
         selectedLanguage = table.SelectLanguage(langType);
+        // the language shown (a missing one falls back to English) decides the screens' direction
+        Runtime? rt = gameObject?.runtime;
+        if (rt != null) rt.ui.rightToLeft = LanguageTable.IsRightToLeft(table.SelectedIndex);
         listeners?.Invoke();
     }
 

@@ -132,6 +132,8 @@ public class MenuLayoutTests
         Menu_Handler._instance!.Btn_SettingsClick();
         rt.RunFrames(90, 1f / 60f); // the panel's entrance has played out
         Assert.True(Menu_Handler._instance.Canvas_Settings.GetComponent<Canvas>()!.enabled);
+        // a right-to-left language is checked as it is shown: mirrored
+        Assert.Equal(LanguageTable.IsRightToLeft(LanguageTable.ChooseLanguage(language)), rt.ui.rightToLeft);
         return rt;
     }
 
@@ -180,7 +182,7 @@ public class MenuLayoutTests
             TextWrapper.Wrap(full, t.text, m, layout.fontSize, t.lineSpacing, t.bold, local.width, t.horizontalOverflow == HorizontalWrapMode.Wrap);
             if (full.lines.Count > layout.lines.Count)
                 yield return $"\"{t.text}\" is cut short: {full.lines.Count} lines at {layout.fontSize} px in a box of {local.height:0} for {layout.lines.Count}";
-            var ink = Ink(layout, local, t.alignment, tr.GetScreenMatrix());
+            var ink = Ink(layout, local, t.displayedAlignment, tr.GetScreenMatrix());
             var box = new Box { name = $"\"{t.text.Replace('\n', ' ')}\"", go = t.gameObject, rect = ink };
             // the control or labelled picture the text belongs to
             for (var a = t.transform.parent; a != null && box.owner == null; a = a.parent)

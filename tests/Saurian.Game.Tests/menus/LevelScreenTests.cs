@@ -41,6 +41,36 @@ public class LevelScreenTests
         Assert.EndsWith(" " + card, r.Find("LevelCaption").GetComponent<Text>()!.text);
     }
 
+    [Fact]
+    public void In_Arabic_the_screen_mirrors_but_the_swiped_carousel_keeps_its_order()
+    {
+        var r = new MenuRig().Quiet();
+        r.prefs.SetInt(MyGamePrefs.Unlocked_Levels, 2);
+        r.prefs.SetString(GlobalVariables.selectedLanguage, "SaudiArabia");
+        r.Load("Menu");
+        r.Tap("Canvas_Menu/Btn_Play");
+        r.Frames(60);
+        Assert.True(r.rt.ui.rightToLeft);
+        static float X(GameObject g) => ((RectTransform)g.transform).GetScreenRect().center.X;
+
+        // the back button has gone to the top right, the next page of level buttons to the left
+        Assert.True(X(r.Find("Canvas_Theme1Levels/Btn_Back")) > 640f);
+        Assert.True(X(r.Find("Pages/Next_Btn")) < 640f);
+        // the cards still run left to right under the finger, with their arrows where they were built
+        Assert.True(X(r.Find("LevelCarousel/Item_1")) < X(r.Find("LevelCarousel/Item_2")));
+        var right = r.Find("Btn_CarouselRight");
+        Assert.True(X(right) > 640f);
+        int before = M.LevelCarousel.currentValue;
+        r.Tap(right);
+        Assert.Equal(before + 1, M.LevelCarousel.currentValue);
+
+        static int Shown(MenuRig r) => Enumerable.Range(1, LevelSelection.Pages).Single(i => r.rt.Find("Pages/Forest_LevelSet" + i) != null);
+        int page = Shown(r);
+        r.Tap("Pages/Next_Btn");
+        r.Frames(30);
+        Assert.Equal(page + 1, Shown(r));
+    }
+
     static readonly List<Language> Table =
         ObserverTextTable.Parse(ObserverTextTable.ReadResource(typeof(TextReader).Assembly, ObserverTextTable.DefaultResourceFileName, new StringWriter()));
 

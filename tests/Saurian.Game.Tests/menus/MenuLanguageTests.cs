@@ -43,6 +43,43 @@ public class MenuLanguageTests
         Assert.Equal(stored, r.prefs.GetString(GlobalVariables.selectedLanguage));
     }
 
+    [Fact]
+    public void Picking_Arabic_mirrors_the_open_screens_at_once_and_English_puts_them_back()
+    {
+        var r = new MenuRig().Quiet().Load("Menu");
+        Assert.False(r.rt.ui.rightToLeft);
+        var home = (RectTransform)r.Find("Canvas_Settings/Panel/Btn_Home").transform;
+        r.Tap("Canvas_Menu/Btn_Settings");
+        r.Frames(120); // the panel's entrance has played out
+        var built = home.GetScreenRect();
+        Assert.True(built.center.X < 640f, "the options' home button starts at the top left");
+
+        r.Tap("OptionsPage/Flag_SaudiArabia");
+        Assert.True(r.rt.ui.rightToLeft);
+        var shown = home.GetScreenRect();
+        Assert.Equal(1280f - built.xMax, shown.x, 1);
+        Assert.Equal(built.y, shown.y, 1);
+        // the flags are mirrored too: the tap lands on English where it is shown now
+        r.Tap("OptionsPage/Flag_English");
+        Assert.False(r.rt.ui.rightToLeft);
+        Assert.Equal("English", r.prefs.GetString(GlobalVariables.selectedLanguage));
+        Assert.Equal(built.x, home.GetScreenRect().x, 1);
+    }
+
+    [Theory]
+    [InlineData("SaudiArabia", true)]
+    [InlineData("English", false)]
+    [InlineData("Japanese", false)]
+    public void A_stored_language_sets_the_direction_of_every_scene_from_the_start(string stored, bool rightToLeft)
+    {
+        var r = new MenuRig();
+        r.prefs.SetString(GlobalVariables.selectedLanguage, stored);
+        r.Load("Menu");
+        Assert.Equal(rightToLeft, r.rt.ui.rightToLeft);
+        r.Load("Gun_Selection");
+        Assert.Equal(rightToLeft, r.rt.ui.rightToLeft);
+    }
+
     [Theory]
     [InlineData("<choco><English play=\"Play\"", "not readable XML")]
     [InlineData("<menu><English play=\"Jouer\"/></menu>", "instead of <choco>")]

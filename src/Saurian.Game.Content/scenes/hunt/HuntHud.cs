@@ -211,6 +211,8 @@ public static class HuntHud
         parts.Map = canvas.gameObject;
         var frame = UIFactory.CreateImage("MapFrame", canvas.transform, new Vector2(130f, -215f), new Vector2(200f, 200f), new Color(0.05f, 0.1f, 0.05f, 0.6f), UiArt.Circle(128), TopLeft);
         frame.raycastTarget = false;
+        // a picture of the ground round the player: east stays on the right whatever the language
+        frame.rectTransform.mirror = UIMirror.Keep;
         UIFactory.CreateImage("MapRing", frame.transform, Vector2.Zero, new Vector2(206f, 206f), new Color(1f, 0.85f, 0.4f, 0.9f), UiArt.Ring(128, 5f)).raycastTarget = false;
         var map = frame.gameObject.AddComponent<MapCanvasController>();
         map.radarDistance = 160f;

@@ -133,7 +133,11 @@ public static partial class MenuScenes
         p.theme2Root = UIFactory.CreateStretched("m_Theme2Levels", root).gameObject;
 
         // --- the carousel
-        var row = MenuUi.Rect("LevelCarousel", content, new Vector2(CarouselScale, 130 - 50 * CarouselScale), Vector2.Zero);
+        // the swipe reads the finger left to right: the cards and the arrows beside them keep that order
+        // (a block over the whole screen, so keeping it moves nothing)
+        var strip = UIFactory.CreateStretched("CarouselStrip", content);
+        strip.mirror = UIMirror.Keep;
+        var row = MenuUi.Rect("LevelCarousel", strip, new Vector2(CarouselScale, 130 - 50 * CarouselScale), Vector2.Zero);
         row.localScale = new Vector3(CarouselScale, CarouselScale, 1f);
         var forestCard = Card(Backdrops.Kind.Forest);
         var desertCard = Card(Backdrops.Kind.Desert);
@@ -182,8 +186,8 @@ public static partial class MenuScenes
             swipe.currentValue = Math.Clamp(swipe.currentValue + by, 0, swipe.maxValue);
             H(p).Levels_sel = swipe.currentValue;
         }
-        var left = MenuUi.IconButton("Btn_CarouselLeft", content, new Vector2(-598, 130), 60, UiArt.Icon.ArrowLeft, new Color(0, 0, 0, 0.45f), () => Step(-1));
-        var right = MenuUi.IconButton("Btn_CarouselRight", content, new Vector2(598, 130), 60, UiArt.Icon.ArrowRight, new Color(0, 0, 0, 0.45f), () => Step(1));
+        var left = MenuUi.IconButton("Btn_CarouselLeft", strip, new Vector2(-598, 130), 60, UiArt.Icon.ArrowLeft, new Color(0, 0, 0, 0.45f), () => Step(-1));
+        var right = MenuUi.IconButton("Btn_CarouselRight", strip, new Vector2(598, 130), 60, UiArt.Icon.ArrowRight, new Color(0, 0, 0, 0.45f), () => Step(1));
         MenuUi.Pop(left, 0.2f);
         MenuUi.Pop(right, 0.2f);
 

@@ -224,7 +224,11 @@ public static partial class MenuScenes
         roles.lineSpacing = 1.15f;
         p.texts.Text_Credits = roles;
         // one team for every role: named once, beside the middle of the list, after a bracket
-        MenuUi.Label("CreditBracket", page, new Vector2(-140, -130), new Vector2(30, 150), "}", 96, MenuUi.Muted.WithAlpha(0.5f), TextAnchor.MiddleCenter);
+        var bracket = MenuUi.Label("CreditBracket", page, new Vector2(-140, -130), new Vector2(30, 150), "}", 96, MenuUi.Muted.WithAlpha(0.5f), TextAnchor.MiddleCenter);
+        var turned = bracket.gameObject.AddComponent<DirectionalText>();
+        turned.target = bracket;
+        turned.leftToRight = "}";
+        turned.rightToLeft = "{";
         var names = MenuUi.Label("CreditNames", page, new Vector2(70, -130), new Vector2(300, 150), MenuUi.English(K.Team),
             22, MenuUi.Muted, TextAnchor.MiddleLeft);
         var rep = names.gameObject.AddComponent<RepeatedKeyText>();
@@ -232,12 +236,7 @@ public static partial class MenuScenes
         rep.lines = 1;
         rep.target = names;
 
-        var logo = MenuUi.Icon("Logo", page, new Vector2(270, 40), 200, UiArt.Icon.Crosshair, MenuUi.Gold.WithAlpha(0.85f));
-
-        // the quick language list, drawn by the immediate-mode layer at the top right of the window
-        var sel = new GameObject("LanguageSelector");
-        sel.transform.SetParent(page, false);
-        var ls = sel.AddComponent<LanguageSelector>();
-        ls.Box = new Rect(rt.screen.width * 0.86f, 0, 0, 0);
+        MenuUi.Icon("Logo", page, new Vector2(270, 40), 200, UiArt.Icon.Crosshair, MenuUi.Gold.WithAlpha(0.85f));
+        // no quick language list here: the options page's flags choose among every language and keep the choice
     }
 }

@@ -76,7 +76,12 @@ public static class UiArt
         Map, Eye, ArrowLeft, ArrowRight, Star, Close, Check, Bullet, Zoom, Gift, Trophy, Globe, Info,
     }
 
-    public static Sprite IconSprite(Icon icon, int size = 96) => Cached($"icon{icon}{size}", () => new Sprite(DrawIcon(icon, size)) { name = icon.ToString() });
+    public static Sprite IconSprite(Icon icon, int size = 96) => Cached($"icon{icon}{size}", () => new Sprite(DrawIcon(icon, size))
+    {
+        name = icon.ToString(),
+        // arrows point "back" or "next": a right-to-left screen turns them round
+        pointsAlongReading = icon is Icon.ArrowLeft or Icon.ArrowRight or Icon.Next,
+    });
 
     static Texture2D DrawIcon(Icon icon, int n)
     {
