@@ -20,6 +20,9 @@ public static class BootScenes
         "Watch the minimap for creatures outside your view.",
     };
 
+    /// <summary>The language table's key of hint <paramref name="index"/> (its English is the same line with "Hint: ").</summary>
+    public static string HintKey(int index) => ObserverTextKeys.LoadHint(index + 1);
+
     public static void Register(Runtime rt)
     {
         rt.scenes.Register(Boot, BuildBoot);
@@ -131,13 +134,22 @@ public static class BootScenes
         band.rectTransform.pivot = new Vector2(0.5f, 0f);
         band.rectTransform.sizeDelta = new Vector2(0, 170);
 
+        // the region and the hint in the player's language; the English they are built with stays without a table
+        MenuScenes.LanguageObjects(out _);
         Title(canvas.transform, new Vector2(0, 150), 72);
         string where = kind switch { Backdrops.Kind.Forest => "THE FOREST", Backdrops.Kind.Desert => "THE DESERT", _ => "" };
         if (where.Length > 0)
-            UIFactory.CreateText("Where", canvas.transform, new Vector2(0, 70), new Vector2(800, 44), where, 30, Color.white).gameObject.AddComponent<Shadow>();
+        {
+            var whereText = UIFactory.CreateText("Where", canvas.transform, new Vector2(0, 70), new Vector2(800, 44), where, 30, Color.white);
+            whereText.gameObject.AddComponent<Shadow>();
+            HuntText.Observe(whereText, kind == Backdrops.Kind.Forest ? ObserverTextKeys.SignForest : ObserverTextKeys.SignDesert);
+        }
 
+        int pick = s.runtime.cosmeticRandom.Range(0, Hints.Length);
         var hint = UIFactory.CreateText("Hint", band.transform, new Vector2(0, 118), new Vector2(1100, 40),
-            "Hint: " + Hints[s.runtime.cosmeticRandom.Range(0, Hints.Length)], 24, new Color(0.92f, 0.92f, 0.88f));
+            "Hint: " + Hints[pick], 24, new Color(0.92f, 0.92f, 0.88f));
+        HuntText.Observe(hint, HintKey(pick), upperCase: false);
+        MenuUi.ShrinkToFit(hint, 16); // some languages need more words for the same hint
         hint.rectTransform.anchorMin = hint.rectTransform.anchorMax = new Vector2(0.5f, 0f);
 
         var frame = UIFactory.CreateImage("BarFrame", band.transform, new Vector2(0, 62), new Vector2(820, 30), new Color(1, 1, 1, 0.18f), UiArt.RoundedRect(8));

@@ -132,6 +132,9 @@ public static class ObserverTextKeys
     public const string HintPrefix = "Hint_Prefix";
     public const int HintCount = 9;
     public static string Hint(int n) => "Hint_" + n;
+    /// <summary>The loading screen's hunting hints, each a whole line with its "Hint:" in the language.</summary>
+    public const int LoadHintCount = 8;
+    public static string LoadHint(int n) => "LoadHint_" + n;
 
     // Menu messages: why a press was refused, and the rifle shop's purchase question.
     /// <summary>"{0}": the coins still missing for the rifle shown.</summary>
@@ -159,6 +162,8 @@ public static class ObserverTextKeys
             .ToList();
         for (int n = 1; n <= HintCount; n++)
             keys.Add(Hint(n));
+        for (int n = 1; n <= LoadHintCount; n++)
+            keys.Add(LoadHint(n));
         foreach (var row in SpeciesTable.Rows)
             keys.Add(SpeciesName(row.Prefix));
         // the game-services screens and achievements keep their keys with their catalogue

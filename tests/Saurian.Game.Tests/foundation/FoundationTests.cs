@@ -169,6 +169,26 @@ public class LoadingTests
         Assert.True(seen.Count > 3);
     }
 
+    [Theory]
+    [InlineData("English", "Hint: ", "FOREST")]
+    [InlineData("Russian", "Совет: ", "ЛЕС")]
+    [InlineData("Japanese", "ヒント：", "森林")]
+    public void The_loading_screen_gives_its_region_and_hint_in_the_players_language(string language, string hintStart, string region)
+    {
+        var rt = GameRig.New();
+        rt.prefs.SetString(GlobalVariables.selectedLanguage, language);
+        LoadingManager.LoadThroughLoading(rt, "1_Forest_Theme");
+        rt.RunFrames(3);
+        var texts = rt.FindObjectsOfType<Text>().ToDictionary(t => t.gameObject.name, t => t.text);
+        Assert.StartsWith(hintStart, texts["Hint"]);
+        Assert.Equal(region, texts["Where"]);
+        // every hint the screen can pick has its line in the table
+        var table = Saurian.Game.Localisation.ObserverTextTable.Parse(Saurian.Game.Localisation.ObserverTextTable.ReadResource(typeof(TextReader).Assembly, Saurian.Game.Localisation.ObserverTextTable.DefaultResourceFileName, new StringWriter()));
+        var column = table[Saurian.Game.Localisation.ObserverTextTable.IndexOfLanguage(table, language)];
+        for (int i = 0; i < 8; i++)
+            Assert.StartsWith(hintStart, column.ValueOfKey(Saurian.Game.Content.BootScenes.HintKey(i)));
+    }
+
     [Fact]
     public void An_empty_target_leaves_the_loading_screen_waiting_at_zero()
     {

@@ -51,6 +51,9 @@ public class ObserverTextTableTests
         var text = ObserverTextTable.ReadResource(typeof(ObserverTextTable).Assembly, ObserverTextTable.DefaultResourceFileName, log);
         Assert.NotNull(text);
         Assert.DoesNotContain('\r', text);
+        // the first row of a key wins, so a second row under the same key would never be shown
+        var keys = text!.Split('\n').Skip(1).Where(l => l.Length > 0).Select(l => l.Split('\t')[0]);
+        Assert.Empty(keys.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key));
 
         var languages = ObserverTextTable.Parse(text);
         Assert.Equal(LanguageTable.Languages.Select(n => n.ToUpperInvariant()), languages.Select(l => l.name));
