@@ -96,7 +96,7 @@ public static class HuntPanels
         // as wide as the coin beside it allows: "Körpertreffer-Bonus" and the like fit whole
         HuntText.Observe(Label(card, caption.Replace(" ", ""), new Vector2(-85f, y), new Vector2(310f, 40f), caption, 26, Color.white, TextAnchor.MiddleLeft), captionKey, upperCase: false);
         UIFactory.CreateImage("Coin", card, new Vector2(90f, y), new Vector2(30f, 30f), Gold, UiArt.IconSprite(UiArt.Icon.Coin)).raycastTarget = false;
-        return Label(card, "Value", new Vector2(180f, y), new Vector2(150f, 40f), "0", 28, Gold, TextAnchor.MiddleLeft);
+        return Label(card, "Value", new Vector2(188f, y), new Vector2(150f, 40f), "0", 28, Gold, TextAnchor.MiddleLeft); // a gap after the coin
     }
 
     public static UI_Handler Results()
