@@ -62,6 +62,10 @@ public static class HuntJeep
             b.AddBox(new Vector3(0.55f, 0.12f, 0.5f), seat, T(x, 1.28f, -0.05f));
             b.AddBox(new Vector3(0.55f, 0.55f, 0.1f), seat, T(x, 1.55f, -0.32f));
         }
+        // the raised rear bench the hunter rides on, behind the roll bar, with a low back
+        b.AddBox(new Vector3(1.5f, 0.33f, 0.4f), trim, T(0f, 1.385f, -0.95f));
+        b.AddBox(new Vector3(1.5f, 0.1f, 0.45f), seat, T(0f, LevelDef.JeepSeatHeight - 0.05f, -LevelDef.JeepSeatBack - 0.05f));
+        b.AddBox(new Vector3(1.5f, 0.32f, 0.08f), seat, T(0f, LevelDef.JeepSeatHeight + 0.16f, -LevelDef.JeepSeatBack - 0.32f));
         // the roll bar over the front seats, below the riders' eyes; grab rails along the bed
         foreach (var x in new[] { -0.84f, 0.84f })
         {
