@@ -154,7 +154,7 @@ public class Dinos_Controller : Behaviour
             var p = Player.transform.position;
             GroundWalk.Face(transform, p);
             // the charge runs over the ground to the player's feet; the reach is measured across the
-            // ground too, so a player on a rise or a jeep bed is reached all the same
+            // ground too, so a player on a rise or on the jeep is reached all the same
             transform.position = GroundWalk.StepToward(transform.position, p, mf_RunSpeed * mf_WalkSpeed * StepTime, ground);
             DistBw_Player = GroundWalk.FlatDistance(transform.position, p);
             if (DistBw_Player <= Attack_Dist) AttackPlayer();

@@ -100,7 +100,7 @@ public class LevelTableTests
             Assert.Equal(t.Height(p.X, p.Z), p.Y, 3);
             Assert.False(t.IsWet(p.X, p.Z), $"{what} at ({p.X:F0}, {p.Z:F0}) is in the water");
         }
-        OnGround(d.Is_SafariMovement ? d.PlayerPos - new Vector3(0, LevelDef.JeepSeatHeight, 0) : d.PlayerPos, "player");
+        OnGround(d.Is_SafariMovement ? d.PlayerPos - Vector3.Transform(LevelDef.JeepSeat, d.VehicleRotation) : d.PlayerPos, "player");
         OnGround(d.VehiclePos, "vehicle");
         foreach (var n in d.PathNodes) OnGround(n, "path node");
         foreach (var c in d.Creatures)
@@ -203,7 +203,9 @@ public class LevelTableTests
         }
         else
         {
-            Assert.Equal(d.PathNodes[0] + new Vector3(0, LevelDef.JeepSeatHeight, 0), d.PlayerPos);
+            // the player sits on the jeep's rear bench, the eye a seated eye above it
+            Assert.Equal(d.PathNodes[0] + Vector3.Transform(LevelDef.JeepSeat, d.VehicleRotation), d.PlayerPos);
+            Assert.Equal(d.PathNodes[0] + Vector3.Transform(LevelDef.JeepEye, d.VehicleRotation), d.PlayerEye);
             Assert.True(d.JeepSpeed > 0f && d.JeepDelay >= 0f);
             Assert.InRange(length, 60f, 160f);
         }

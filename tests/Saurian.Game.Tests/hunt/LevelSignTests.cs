@@ -95,6 +95,48 @@ public class LevelSignTests
         Assert.Equal(("Orman", "Seviye 5"), (SignTexts(f)["Region"], SignTexts(f)["Level"]));
     }
 
+    /// <summary>Does the segment from the eye to a point pass through the sign's board (its face, with the board's size)?</summary>
+    static bool ThroughBoard(Vector3 eye, Vector3 point, Transform sign)
+    {
+        var local = (sign.Find("Region")!.localPosition + sign.Find("Level")!.localPosition) * 0.5f;
+        var inv = Matrix4x4.Invert(sign.localToWorldMatrix, out var m) ? m : Matrix4x4.Identity;
+        Vector3 a = Vector3.Transform(eye, inv) - local, b = Vector3.Transform(point, inv) - local;
+        if (MathF.Sign(a.Z) == MathF.Sign(b.Z)) return false;
+        var hit = a + (b - a) * (a.Z / (a.Z - b.Z));
+        return MathF.Abs(hit.X) < LevelSign.BoardWidth / 2f && MathF.Abs(hit.Y) < LevelSign.BoardHeight / 2f;
+    }
+
+    /// <summary>
+    /// A creature standing (down in a valley) right behind the sign's first place: the sign takes another
+    /// place, and neither the creature's head nor its middle is behind the board.
+    /// </summary>
+    [Fact]
+    public void The_sign_steps_aside_for_a_creature_behind_its_first_place()
+    {
+        var rt = new Runtime(new RuntimeOptions { catchExceptions = false });
+        var eye = new Vector3(0f, LevelDef.EyeHeight, 0f);
+        LevelDef Level(params Vector3[] creatures) => new()
+        {
+            Theme = 1, Level = 3, PlayerPos = Vector3.Zero, PlayerYaw = 0f,
+            Creatures = creatures.Select(p => new CreaturePlacement { Species = Species.Rap, Position = p }).ToList(),
+        };
+        var root = new GameObject("Level");
+        var open = LevelSign.Build(root.transform, Level(), eye, Quaternion.Identity).transform;
+        // the board's middle seen from the eye, carried on ten times as far, with the raptor's head there
+        var middle = open.TransformPoint((open.Find("Region")!.localPosition + open.Find("Level")!.localPosition) * 0.5f);
+        var head = eye + (middle - eye) * 10f;
+        var raptor = head - new Vector3(0f, SpeciesTable.Of(Species.Rap).HeadHeight, 0f);
+        Assert.True(ThroughBoard(eye, head, open), "the fixture's raptor is not behind the open place");
+
+        var moved = LevelSign.Build(root.transform, Level(raptor), eye, Quaternion.Identity).transform;
+        Assert.NotEqual(open.position, moved.position);
+        foreach (float h in new[] { 1f, 0.6f })
+            Assert.False(ThroughBoard(eye, raptor + new Vector3(0f, SpeciesTable.Of(Species.Rap).HeadHeight * h, 0f), moved), $"the raptor is behind the sign ({h})");
+        var away = moved.position - eye;
+        Assert.True(MathF.Atan2(-away.X, away.Z) > 0f, "the sign left the left of the view");
+        GC.KeepAlive(rt);
+    }
+
     static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;

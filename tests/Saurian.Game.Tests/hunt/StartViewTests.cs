@@ -81,7 +81,7 @@ public class StartViewTests
     public const float OpenRange = 12f;
 
     /// <summary>
-    /// When the hunt opens (after the drive on a drive level, on the jeep's bed on a jeep hunt) nothing
+    /// When the hunt opens (after the drive on a drive level, on the jeep's rear bench on a jeep hunt) nothing
     /// stands within a few metres in the player's view, and no tree, rock, cactus or bush within a dozen:
     /// nothing cuts across the screen before the player has looked around.
     /// </summary>

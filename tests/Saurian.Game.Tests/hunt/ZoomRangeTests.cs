@@ -25,7 +25,7 @@ public class ZoomRangeTests
     /// <summary>Share of the scope's height the level's typical target fills at a rifle's full zoom.</summary>
     public static float TypicalFill(LevelDef level, RifleDef rifle)
     {
-        var eye = level.PlayerPos + new Vector3(0f, LevelDef.EyeHeight, 0f);
+        var eye = level.PlayerEye;
         var sizes = level.Creatures
             .Where(c => level.Counts[c.Species] > 0)
             .Select(c =>
@@ -57,7 +57,7 @@ public class ZoomRangeTests
         var def = LevelTable.Get(theme)[level - 1];
         float fill = TypicalFill(def, RifleTable.Get(1));
         Assert.False(float.IsNaN(fill), "the level asks for nothing it places");
-        var eye = def.PlayerPos;
+        var eye = def.PlayerEye;
         string what = string.Join(", ", def.Creatures.Where(c => def.Counts[c.Species] > 0).Select(c => $"{SpeciesTable.Of(c.Species).Prefix} {Extent(c.Species):0.0} m at {Vector3.Distance(eye, c.Position):0} m"));
         Assert.True(fill >= 1f / 8f, $"theme {theme} level {level}: the typical target fills {fill:P0} of the scope ({what})");
     }

@@ -33,7 +33,7 @@ public static class HuntJeep
         Matrix4x4 T(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
         Matrix4x4 Across(float x, float y, float z) => Matrix4x4.CreateFromYawPitchRoll(0f, 0f, MathF.PI / 2f) * T(x, y, z);
 
-        // chassis rails and the tub; the bed floor is where the riders stand (1.2 m)
+        // chassis rails and the tub; the bed floor at 1.2 m
         b.AddBox(new Vector3(1.2f, 0.16f, 4.1f), dark, T(0f, 0.55f, 0f));
         b.AddBox(new Vector3(1.84f, 0.5f, 2.5f), paint, T(0f, 0.95f, -0.7f));
         b.AddBox(new Vector3(1.7f, 0.04f, 2.3f), trim, T(0f, 1.2f, -0.75f));
@@ -62,6 +62,10 @@ public static class HuntJeep
             b.AddBox(new Vector3(0.55f, 0.12f, 0.5f), seat, T(x, 1.28f, -0.05f));
             b.AddBox(new Vector3(0.55f, 0.55f, 0.1f), seat, T(x, 1.55f, -0.32f));
         }
+        // the raised rear bench the hunter rides on, behind the roll bar, with a low back
+        b.AddBox(new Vector3(1.5f, 0.33f, 0.4f), trim, T(0f, 1.385f, -0.95f));
+        b.AddBox(new Vector3(1.5f, 0.1f, 0.45f), seat, T(0f, LevelDef.JeepSeatHeight - 0.05f, -LevelDef.JeepSeatBack - 0.05f));
+        b.AddBox(new Vector3(1.5f, 0.32f, 0.08f), seat, T(0f, LevelDef.JeepSeatHeight + 0.16f, -LevelDef.JeepSeatBack - 0.32f));
         // the roll bar over the front seats, below the riders' eyes; grab rails along the bed
         foreach (var x in new[] { -0.84f, 0.84f })
         {

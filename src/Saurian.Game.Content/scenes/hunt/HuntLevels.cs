@@ -31,7 +31,8 @@ public static class HuntLevels
         var info = root.AddComponent<Level_Info>();
         for (int s = 0; s < Species.Count; s++) info.SetCount(s, def.Counts != null && s < def.Counts.Length ? def.Counts[s] : 0);
 
-        playerMarker.transform.localPosition = def.PlayerPos + new Vector3(0f, LevelDef.EyeHeight, 0f);
+        // the marker is the player's eye: the rig's camera stands at its root
+        playerMarker.transform.localPosition = def.PlayerEye;
         playerMarker.transform.localRotation = def.PlayerRotation;
 
         var targets = new List<GameObject>();
@@ -111,9 +112,7 @@ public static class HuntLevels
             var jeep = HuntJeep.Build("Jeep_Safari", root.transform, new Color(0.3f, 0.36f, 0.24f));
             jeep.Root.transform.localPosition = def.VehiclePos;
             jeep.Root.transform.localRotation = def.VehicleRotation;
-            // the rig rides on the rear bench
-            playerMarker.transform.localPosition = def.VehiclePos + Vector3.Transform(new Vector3(0f, 1.1f + LevelDef.EyeHeight, -0.9f), def.VehicleRotation);
-            playerMarker.transform.localRotation = def.PlayerRotation;
+            // the rig (placed at the seated eye above) rides on its rear bench
             var mover = jeep.Root.AddComponent<Safari_Movement>();
             mover.Wheels = jeep.Wheels;
             mover.mf_Speed = def.JeepSpeed > 0f ? def.JeepSpeed : 2.5f;
@@ -123,8 +122,7 @@ public static class HuntLevels
         }
 
         if (def.Poachers is { Count: > 0 }) BuildPoachers(root, def);
-        // the rifle rig's camera stands above the marker
-        LevelSign.Build(root.transform, def, playerMarker.transform.localPosition + new Vector3(0f, RifleRigs.PivotHeight, 0f), def.PlayerRotation);
+        LevelSign.Build(root.transform, def, def.PlayerEye, def.PlayerRotation);
 
         root.SetActive(false);
         return root;

@@ -12,10 +12,12 @@ public static class LevelSign
     static readonly (float angle, float distance)[] Places =
     {
         (30f, 4.8f), (30f, 4.0f), (26f, 4.8f), (34f, 4.0f), (30f, 3.4f), (24f, 4.0f), (34f, 3.4f), (26f, 5.6f), (38f, 3.4f),
+        // wider of the middle, for a creature behind all of the above
+        (19f, 4.8f), (41f, 3.6f), (19f, 5.6f),
     };
     public const float BoardWidth = 1.3f, BoardHeight = 0.56f;
     /// <summary>Lowest the board's middle stands above the ground under it.</summary>
-    const float MinMiddle = 0.78f;
+    const float MinMiddle = 0.6f;
     /// <summary>The board's middle is this far below the eye's level, seen from the start (degrees).</summary>
     const float ViewDrop = 17f;
     /// <summary>Ground under the sign this much lower or higher than the player's still counts as level.</summary>
@@ -35,9 +37,9 @@ public static class LevelSign
     {
         var go = new GameObject("Level_Sign");
         go.transform.SetParent(levelRoot, false);
-        // on a jeep hunt the player rides the jeep's bed: the ground is the jeep's
+        // on a jeep hunt the player rides the jeep: the ground is the jeep's
         var feet = new Vector3(eye.X, def.Is_SafariMovement ? def.VehiclePos.Y : def.PlayerPos.Y, eye.Z);
-        var at = Place(feet, eye.Y, facing, Paths(def), out float middle);
+        var at = Place(feet, eye, facing, Paths(def), Creatures(def), out float middle);
         var away = at - feet;
         away.Y = 0f;
         go.transform.localPosition = at;
@@ -74,15 +76,17 @@ public static class LevelSign
     }
 
     /// <summary>
-    /// The first place, left of the view and clear of the level's drives, whose ground lies near the player's, and how high the
-    /// board's middle stands above that ground: low, but seen. On a cliff or a tower no place is
-    /// level: the sign keeps the first place and its posts reach down to the ground.
+    /// The first place, left of the view and clear of the level's drives, whose ground lies near the player's and whose
+    /// board hides none of the level's creatures where they start, and how high the board's middle stands above that ground:
+    /// low, but seen. Where every level place would hide one the first level place is kept; on a cliff or a tower no place
+    /// is level: the sign keeps the first place and its posts reach down to the ground.
     /// </summary>
-    static Vector3 Place(Vector3 feet, float eye, Quaternion facing, List<(Vector2 a, Vector2 b)> paths, out float middle)
+    static Vector3 Place(Vector3 feet, Vector3 eye, Quaternion facing, List<(Vector2 a, Vector2 b)> paths, List<Vector3> creatures, out float middle)
     {
         var terrain = Terrain.activeTerrain;
         Vector3 chosen = default;
-        float chosenDistance = 0f;
+        float chosenMiddle = 0f;
+        bool haveLevel = false;
         for (int i = 0; i < Places.Length; i++)
         {
             var (angle, distance) = Places[i];
@@ -91,11 +95,48 @@ public static class LevelSign
             at.Y = terrain != null ? terrain.SampleHeight(at) : feet.Y;
             float dy = at.Y - feet.Y;
             bool level = dy >= -MaxDrop && dy <= MaxRise && Clear(new Vector2(at.X, at.Z), paths);
-            if (i == 0 || level) { chosen = at; chosenDistance = distance; }
-            if (level) break;
+            float m = MathF.Max(MinMiddle, eye.Y - distance * MathF.Tan(ViewDrop * Mathf.Deg2Rad) - at.Y);
+            if (i == 0 || (level && !haveLevel)) { chosen = at; chosenMiddle = m; }
+            if (level && !Hides(eye, at + new Vector3(0f, m, 0f), creatures)) { chosen = at; chosenMiddle = m; break; }
+            haveLevel |= level;
         }
-        middle = MathF.Max(MinMiddle, eye - chosenDistance * MathF.Tan(ViewDrop * Mathf.Deg2Rad) - chosen.Y);
+        middle = chosenMiddle;
         return chosen;
+    }
+
+    /// <summary>Margin round the board within which a creature's middle or head counts as hidden.</summary>
+    const float HideMargin = 0.1f;
+
+    /// <summary>Does a board whose middle is at <paramref name="board"/>, facing the eye, stand between the eye and any of the points?</summary>
+    static bool Hides(Vector3 eye, Vector3 board, List<Vector3> points)
+    {
+        var n = board - eye;
+        n.Y = 0f;
+        if (n.LengthSquared() < 1e-6f) return false;
+        n = Vector3.Normalize(n);
+        var side = new Vector3(n.Z, 0f, -n.X);
+        float toBoard = Vector3.Dot(board - eye, n);
+        foreach (var p in points)
+        {
+            float toPoint = Vector3.Dot(p - eye, n);
+            if (toPoint <= toBoard) continue;
+            var hit = eye + (p - eye) * (toBoard / toPoint);
+            if (MathF.Abs(Vector3.Dot(hit - board, side)) < BoardWidth * 0.5f + HideMargin && MathF.Abs(hit.Y - board.Y) < BoardHeight * 0.5f + HideMargin) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The level's creatures where they start: body and head.</summary>
+    static List<Vector3> Creatures(LevelDef def)
+    {
+        var list = new List<Vector3>();
+        foreach (var c in def.Creatures ?? new List<CreaturePlacement>())
+        {
+            float head = SpeciesTable.Of(c.Species).HeadHeight;
+            list.Add(c.Position + new Vector3(0f, head, 0f));
+            list.Add(c.Position + new Vector3(0f, head * 0.6f, 0f));
+        }
+        return list;
     }
 
     /// <summary>Metres the sign keeps from any drive of the level (half the board, half a jeep and a margin), so no jeep and no camera passes through it.</summary>

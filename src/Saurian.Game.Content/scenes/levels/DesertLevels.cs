@@ -37,7 +37,7 @@ internal static partial class LevelPlans
 
         // 4. From the jeep along the foot of the northern cliffs: a mixed herd in the dunes below.
         l = L(4, "Kill 2 Ankylosaurus and 3 Oviraptor", 200, 1950, -68, 151, 1.1f).Kill(Anky, 2).Kill(Ovi, 3).Arena(150, 80);
-        l.Add(Anky, -20, 0).Flee(-50, 20);
+        l.Add(Anky, -20, 0).Flee(-50, 26);
         l.Add(Anky, 15, 5).Flee(40, 25);
         l.Add(Ovi, -5, -15).Flee(-35, 10);
         l.Add(Ovi, 5, -10).To(10, -15).Flee(30, 15);
@@ -125,7 +125,7 @@ internal static partial class LevelPlans
         l.Fly(20, 20, 45, 36, false);
         l.Fly(50, -20, 35, 28);
         l.Add(Rap, -10, 10).Charge();
-        l.Add(Rap, 15, 15).Wait(2f).Charge();
+        l.Add(Rap, 25, 15).Wait(2f).Charge();
         l.Jeep(90, 120, 4.5f, 2f);
 
         // 14. A hunting party of three kinds in the middle of the basin; ankylosaurs are not targets.

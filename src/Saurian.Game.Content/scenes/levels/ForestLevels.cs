@@ -113,7 +113,7 @@ internal static partial class LevelPlans
         l.Add(Rap, 15, 25).Wait(2f).Charge();
         l.Add(Tric, -25, -20).Flee(-50, 10);
         l.Add(Tric, 20, -25).Flee(45, 0);
-        l.Fly(0, -30, 40, 30);
+        l.Fly(0, -28, 40, 30);
         l.Jeep(180, 110, 4f, 2f);
 
         // 14. Two spinosaurus fishing at the bank hear the shot and come across at a run, a raptor cutting in

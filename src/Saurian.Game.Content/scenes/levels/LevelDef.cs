@@ -69,12 +69,19 @@ public sealed class PoacherPlacement
 /// <summary>Everything one level of a hunt world needs: objective, limits, markers, creatures.</summary>
 public sealed class LevelDef
 {
-    /// <summary>Eye height above the marker used for sight lines; the rig's camera sits about here.</summary>
+    /// <summary>A standing player's eye above the feet: on foot the camera stands this far above <see cref="PlayerPos"/>.</summary>
     public const float EyeHeight = 1.6f;
-    /// <summary>Height of the jeep's bed above the ground, where the rig rides on a jeep hunt.</summary>
-    public const float JeepSeatHeight = 1.2f;
-    /// <summary>Eye height above the ground when riding the jeep (seat plus eye).</summary>
-    public const float JeepEyeHeight = JeepSeatHeight + EyeHeight;
+    /// <summary>A seated player's eye above the seat.</summary>
+    public const float SeatedEyeHeight = 0.8f;
+    /// <summary>Height above the jeep's ground of the rear bench the rider sits on during a jeep hunt.</summary>
+    public const float JeepSeatHeight = 1.65f;
+    /// <summary>How far behind the jeep's middle the rear bench is (the roll bar stands between it and the front seats).</summary>
+    public const float JeepSeatBack = 0.9f;
+    /// <summary>The rider's eye above the jeep's ground (bench plus seated eye).</summary>
+    public const float JeepEyeHeight = JeepSeatHeight + SeatedEyeHeight;
+    /// <summary>The rider's seat and eye in the jeep's own frame.</summary>
+    public static Vector3 JeepSeat => new(0f, JeepSeatHeight, -JeepSeatBack);
+    public static Vector3 JeepEye => new(0f, JeepEyeHeight, -JeepSeatBack);
 
     public int Theme;
     /// <summary>Level number within the theme, 1-based.</summary>
@@ -87,7 +94,7 @@ public sealed class LevelDef
     /// <summary>Coins paid for the objective.</summary>
     public int Reward;
 
-    /// <summary>Where the player stands: on the ground, or on a jeep hunt on the jeep's bed at its start (<see cref="JeepSeatHeight"/> above <see cref="VehiclePos"/>).</summary>
+    /// <summary>Where the player stands: on the ground, or on a jeep hunt on the jeep's rear bench at its start (<see cref="JeepSeat"/> from <see cref="VehiclePos"/>).</summary>
     public Vector3 PlayerPos;
     public float PlayerYaw;
 
@@ -116,7 +123,8 @@ public sealed class LevelDef
 
     public Quaternion PlayerRotation => Quat.Euler(0f, PlayerYaw, 0f);
     public Quaternion VehicleRotation => Quat.Euler(0f, VehicleYaw, 0f);
-    public Vector3 PlayerEye => PlayerPos + new Vector3(0f, EyeHeight, 0f);
+    /// <summary>Where the player's camera stands when the hunt opens: a standing eye above the feet, or the seated rider's eye on the jeep.</summary>
+    public Vector3 PlayerEye => Is_SafariMovement ? VehiclePos + Vector3.Transform(JeepEye, VehicleRotation) : PlayerPos + new Vector3(0f, EyeHeight, 0f);
     public Vector3 JeepTarget => PathNodes.Length > 0 ? PathNodes[^1] : VehiclePos;
     public int TotalTargets => Counts.Sum();
     public IEnumerable<CreaturePlacement> Targets => Creatures.Where(c => c.IsTarget);

@@ -51,8 +51,8 @@ public static class LevelTable
             def.VehicleYaw = p.Path.Count > 1 ? YawOf(p.Path[1] - p.Path[0]) : 0f;
         }
         else def.VehiclePos = def.PlayerPos;
-        // on a jeep hunt the rig rides on the jeep's bed
-        if (p.Movement) def.PlayerPos = def.VehiclePos + new Vector3(0f, LevelDef.JeepSeatHeight, 0f);
+        // on a jeep hunt the player sits on the jeep's rear bench
+        if (p.Movement) def.PlayerPos = def.VehiclePos + Vector3.Transform(LevelDef.JeepSeat, def.VehicleRotation);
 
         int side = 0;
         foreach (var c in p.Creatures)

@@ -71,17 +71,18 @@ public static class RifleRigs
         return (fire, reload, ready);
     }
 
-    /// <summary>Builds gun <paramref name="gun"/> (1..10) under <paramref name="parent"/>, inactive.</summary>
-    /// <summary>Height of the view's pivot (the camera) above the rig's root, which stands at the level's player marker.</summary>
-    public const float PivotHeight = 1.6f;
-
+    /// <summary>
+    /// Builds gun <paramref name="gun"/> (1..10) under <paramref name="parent"/>, inactive. The camera
+    /// stands at the rig's root: the level's player marker is the eye (standing or seated), so no
+    /// height is added here.
+    /// </summary>
     public static RifleRig Build(int gun, Transform parent, GameObject scopeOverlay, WeaponSwayTuning? tuning = null)
     {
         var d = RifleTable.Get(gun);
         var root = new GameObject("Gun_Parent_" + gun) { tag = "Player" };
         root.transform.SetParent(parent, false);
 
-        var pivot = Child("Pivot", root.transform, new Vector3(0f, PivotHeight, 0f));
+        var pivot = Child("Pivot", root.transform, Vector3.Zero);
         var camGo = Child("MainCamera", pivot.transform, Vector3.Zero);
         camGo.tag = "MainCamera";
         var cam = camGo.AddComponent<Camera>();

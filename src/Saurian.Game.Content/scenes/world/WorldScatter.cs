@@ -83,11 +83,15 @@ internal sealed class SightGuard
     public void AddOpeningView(Vector2 eye, float yaw) =>
         openingViews.Add((eye, LevelPlan.Dir(yaw), OpeningViewHalfAngle * Mathf.Deg2Rad, OpeningViewRange));
 
-    /// <summary>Would a prop of this radius at p reach into an opening view? Its radius widens the sector by the angle it takes up.</summary>
-    public bool InOpeningView(Vector2 p, float radius)
+    /// <summary>How far ahead of the player not even grass stands in the opening view: from a standing eye the bottom of the screen meets the ground about 2.5 m out.</summary>
+    public const float OpeningViewGrassRange = 4.5f;
+
+    /// <summary>Would a prop of this radius at p reach into an opening view (its near part up to <paramref name="within"/> metres)? Its radius widens the sector by the angle it takes up.</summary>
+    public bool InOpeningView(Vector2 p, float radius, float within = float.MaxValue)
     {
-        foreach (var (eye, forward, half, range) in openingViews)
+        foreach (var (eye, forward, half, viewRange) in openingViews)
         {
+            float range = MathF.Min(viewRange, within);
             var d = p - eye;
             float dist = d.Length();
             if (dist >= range + radius) continue;
@@ -234,6 +238,8 @@ internal static class WorldScatter
                     if (guard.InKeepOut(new Vector2(x, z), kind.Class == PropClass.Vegetation ? -5.5f : kind.BlockRadius * scale)) continue;
                     // nothing but grass in the near part of the view a level opens on
                     if ((kind.Class != PropClass.Vegetation || kind.Height >= 0.7f) && guard.InOpeningView(new Vector2(x, z), kind.BlockRadius * scale)) continue;
+                    // and not even grass right in front, where the bottom of the screen meets the ground
+                    if (guard.InOpeningView(new Vector2(x, z), kind.BlockRadius * scale, SightGuard.OpeningViewGrassRange)) continue;
                     // sink a little so nothing floats on slopes
                     ground.Y -= 0.15f + Slope(t, x, z) * kind.BlockRadius * scale * 0.5f;
                     list.Add(new PropPlacement { Kind = k, Position = ground, Yaw = yaw, Scale = scale });
