@@ -136,7 +136,14 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
             && ReferenceEquals(mat, it.material) && mat.transparent == it.transparent && mr.gameObject.layer == it.layer)
             return;
         bool wasDrawable = it.drawable, wasGroupable = it.drawable && it.Groupable, wasStatic = it.isStatic;
-        Prepare(it, mesh, mat);
+        // only moved, the usual case for creatures and vehicles: the prepared mesh and its box still hold
+        if (wasDrawable && ReferenceEquals(mesh, it.source) && mesh!.version == it.meshVersion
+            && ReferenceEquals(mat, it.material) && mat.transparent == it.transparent && mr.gameObject.layer == it.layer)
+        {
+            it.transformVersion = it.transform.version;
+            Place(it, meshes.BoundsOf(it.mesh));
+        }
+        else Prepare(it, mesh, mat);
         // an instanced prop that changed (or moved, though static) needs its group and patch again
         if (wasGroupable || (it.drawable && it.Groupable)) { regroup = true; listChanged = true; }
         else if (it.drawable != wasDrawable || it.isStatic != wasStatic) listChanged = true;
@@ -197,12 +204,19 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
         if (mesh == null || mesh.vertexCount == 0 || mesh.triangles == null || mesh.triangles.Length < 3) return;
         var handle = meshes.Prepare(mesh);
         if (handle == null) return;
+        it.mesh = handle;
+        Place(it, meshes.BoundsOf(handle));
+    }
+
+    /// <summary>Placement, static flag and drawability of a renderer whose mesh is prepared.</summary>
+    static void Place(QueueItem<TMesh> it, in Bounds b)
+    {
+        var tr = it.transform;
         // static is read when a renderer joins or moves: the flag promises it never moves
         bool isStatic = false;
         for (var p = tr; p != null && !isStatic; p = p.parent) isStatic = p.gameObject.isStatic;
         it.isStatic = isStatic;
         var m = tr.localToWorldMatrix;
-        var b = meshes.BoundsOf(handle);
         var center = Vector3.Transform(b.center, m);
         float sx = new Vector3(m.M11, m.M12, m.M13).Length(), sy = new Vector3(m.M21, m.M22, m.M23).Length(), sz = new Vector3(m.M31, m.M32, m.M33).Length();
         float radius = new Vector3(b.extents.X * sx, b.extents.Y * sy, b.extents.Z * sz).Length();
@@ -211,7 +225,6 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
         it.radius = radius;
         float det = m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
         it.mirrored = det < 0f;
-        it.mesh = handle;
         it.drawable = float.IsFinite(radius) && float.IsFinite(center.X + center.Y + center.Z);
     }
 
