@@ -64,6 +64,16 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
     {
         public Vector3 min, max;
         public readonly List<QueueItem<TMesh>> members = new();
+        /// <summary>What culling reads of each member, side by side: walking the items themselves missed the cache on every one.</summary>
+        public Member[] culled = Array.Empty<Member>();
+    }
+
+    struct Member
+    {
+        public Vector3 center;
+        public float radius, keep;
+        public int layerBit;
+        public QueueItem<TMesh> item;
     }
 
     /// <summary>How often the groups were formed anew (for tests and diagnostics).</summary>
@@ -278,6 +288,16 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
                 patch.members.Add(m);
             }
         }
+        foreach (var patch in patches)
+        {
+            var culled = new Member[patch.members.Count];
+            for (int i = 0; i < culled.Length; i++)
+            {
+                var m = patch.members[i];
+                culled[i] = new Member { center = m.center, radius = m.radius, keep = m.keep, layerBit = m.layerBit, item = m };
+            }
+            patch.culled = culled;
+        }
         groupPool.Clear();
     }
 
@@ -297,7 +317,7 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
         {
             var nearest = Vector3.Clamp(camPos, patch.min, patch.max);
             if (Vector3.Distance(nearest, camPos) > v.cullDistance || !v.frustum.BoxVisible(patch.min, patch.max)) continue;
-            foreach (var it in patch.members) CullOne(it, v);
+            foreach (ref readonly var m in patch.culled.AsSpan()) CullMember(m, v);
         }
         SortByDistance(opaque, camPos, nearFirst: true);
         SortByDistance(transparent, camPos, nearFirst: false);
@@ -335,6 +355,24 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
         }
         else if (it.material.transparent) transparent.Add(it);
         else opaque.Add(it);
+    }
+
+    /// <summary><see cref="CullOne"/> for an instanced prop, from its patch's copy of what culling needs.</summary>
+    void CullMember(in Member m, in CameraView v)
+    {
+        if ((m.layerBit & v.cullingMask) == 0) return;
+        float dist = Vector3.Distance(m.center, v.position);
+        float near = MathF.Max(0f, dist - m.radius);
+        if (near > v.cullDistance) return;
+        float px = v.orthographic ? m.radius * v.projScale : m.radius * v.projScale / MathF.Max(near, 0.01f);
+        bool small = m.radius < RenderRules.SmallPropRadius;
+        if (px < (small ? v.minSmallRadiusPx : RenderRules.MinScreenRadius)) return;
+        if (small && m.keep >= v.vegetationDensity * RenderRules.SmallPropFade(near)) return;
+        if (!v.frustum.SphereVisible(m.center, m.radius)) return;
+        var g = m.item.group!;
+        g.visibleCount++;
+        g.nearest = MathF.Min(g.nearest, near);
+        groupVisible.Add(m.item);
     }
 
     float[] sortKeys = new float[256];
