@@ -112,8 +112,10 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
         }
         foreach (var it in movers) Check(it, ref listChanged);
         // static things promise never to move: a slice of them is checked each frame, so
-        // thousands of trees and grass clumps cost next to nothing
-        for (int i = frame & (StaticCheckFrames - 1); i < statics.Count; i += StaticCheckFrames) Check(statics[i], ref listChanged);
+        // thousands of trees and grass clumps cost next to nothing; a run of neighbours rather
+        // than every eighth, as objects made one after another lie side by side in memory
+        int slice = frame & (StaticCheckFrames - 1), n = statics.Count;
+        for (int i = n * slice / StaticCheckFrames, end = n * (slice + 1) / StaticCheckFrames; i < end; i++) Check(statics[i], ref listChanged);
         if (listChanged) Regather();
 
         // by index: an enumerator through the read-only interface would be garbage every frame
