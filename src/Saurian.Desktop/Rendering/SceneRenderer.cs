@@ -34,6 +34,7 @@ public sealed unsafe class SceneRenderer : IDisposable, IMeshCache<GpuMesh>
     GreyShader? grey;
     RenderTexture2D postTarget;
     readonly ParticleBatch particles = new();
+    readonly SkyRenderer sky = new();
     readonly Material defaultMaterial = new(EColor.white, "Default");
     readonly Material defaultTerrainMaterial = new(new EColor(0.55f, 0.62f, 0.4f), "Default-Terrain");
 
@@ -305,7 +306,7 @@ public sealed unsafe class SceneRenderer : IDisposable, IMeshCache<GpuMesh>
             Rlgl.DisableDepthMask();
             Rlgl.SetMatrixProjection(Matrix4x4.Identity);
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            SkyRenderer.Draw(SkyRenderer.FromSettings(rs), view.rotation, view.tanHalfFov, view.aspect, view.orthographic);
+            sky.Draw(SkyRenderer.FromSettings(rs), view.rotation, view.tanHalfFov, view.aspect, view.orthographic);
             stats.drawCalls++;
             stats.triangles += 24 * 12 * 2;
             bound = null;
@@ -601,6 +602,7 @@ public sealed unsafe class SceneRenderer : IDisposable, IMeshCache<GpuMesh>
         grey?.Dispose();
         grey = null;
         particles.Dispose();
+        sky.Dispose();
         texts.Dispose();
         if (postTarget.Id != 0) Raylib.UnloadRenderTexture(postTarget);
         postTarget = default;

@@ -121,14 +121,15 @@ public class RenderQueueTests
         queue.Collect(rt);
         int regroups = queue.regroupCount, prepared = meshes.prepared;
 
-        // a creature walking about and a frame with no change cost no regrouping and no new placements of the props
+        // a creature walking about and a frame with no change cost no regrouping and no new placements of the props;
+        // the creature is placed anew each frame without asking for its mesh again
         for (int f = 0; f < 2 * RenderQueue<Mesh>.StaticCheckFrames; f++)
         {
             creature.transform.position = new Vector3(f, 0, 30);
             queue.Collect(rt);
         }
         Assert.Equal(regroups, queue.regroupCount);
-        Assert.Equal(prepared + 2 * RenderQueue<Mesh>.StaticCheckFrames, meshes.prepared);
+        Assert.Equal(prepared, meshes.prepared);
         queue.Cull(View());
         Assert.Equal(2 * RenderQueue<Mesh>.StaticCheckFrames - 1, queue.opaque.Single().center.X, 1e-4f);
 
@@ -153,6 +154,33 @@ public class RenderQueueTests
         for (int f = 0; f < RenderQueue<Mesh>.StaticCheckFrames; f++) queue.Collect(rt);
         Assert.Same(box, queue.items.Single(i => i.renderer == rocks[1]).mesh);
         Assert.Equal(4, queue.groups.Single(g => g.mesh == bigBox).memberCount);
+    }
+
+    [Fact]
+    public void A_mover_that_changes_more_than_its_place_is_prepared_again()
+    {
+        var creature = Add("creature", new Vector3(0, 0, 30));
+        queue.Collect(rt);
+        int prepared = meshes.prepared;
+
+        // moved and given a smaller mesh in the same frame: the new mesh and its box, not the old one's
+        creature.transform.position = new Vector3(2, 0, 30);
+        creature.mesh = box;
+        queue.Collect(rt);
+        var it = queue.items.Single();
+        Assert.Same(box, it.mesh);
+        Assert.Equal(prepared + 1, meshes.prepared);
+        Assert.Equal(box.bounds.extents.Length(), it.radius, 1e-4f);
+
+        // moved with a mesh whose geometry was changed in place
+        creature.transform.position = new Vector3(4, 0, 30);
+        box.vertices = box.vertices.Select(v => v * 2f).ToArray();
+        box.RecalculateBounds();
+        box.MarkModified();
+        queue.Collect(rt);
+        Assert.Equal(prepared + 2, meshes.prepared);
+        Assert.Equal(box.bounds.extents.Length(), queue.items.Single().radius, 1e-4f);
+        Assert.Equal(4f, queue.items.Single().center.X, 1e-4f);
     }
 
     [Fact]

@@ -64,6 +64,16 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
     {
         public Vector3 min, max;
         public readonly List<QueueItem<TMesh>> members = new();
+        /// <summary>What culling reads of each member, side by side: walking the items themselves missed the cache on every one.</summary>
+        public Member[] culled = Array.Empty<Member>();
+    }
+
+    struct Member
+    {
+        public Vector3 center;
+        public float radius, keep;
+        public int layerBit;
+        public QueueItem<TMesh> item;
     }
 
     /// <summary>How often the groups were formed anew (for tests and diagnostics).</summary>
@@ -102,8 +112,10 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
         }
         foreach (var it in movers) Check(it, ref listChanged);
         // static things promise never to move: a slice of them is checked each frame, so
-        // thousands of trees and grass clumps cost next to nothing
-        for (int i = frame & (StaticCheckFrames - 1); i < statics.Count; i += StaticCheckFrames) Check(statics[i], ref listChanged);
+        // thousands of trees and grass clumps cost next to nothing; a run of neighbours rather
+        // than every eighth, as objects made one after another lie side by side in memory
+        int slice = frame & (StaticCheckFrames - 1), n = statics.Count;
+        for (int i = n * slice / StaticCheckFrames, end = n * (slice + 1) / StaticCheckFrames; i < end; i++) Check(statics[i], ref listChanged);
         if (listChanged) Regather();
 
         // by index: an enumerator through the read-only interface would be garbage every frame
@@ -136,7 +148,14 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
             && ReferenceEquals(mat, it.material) && mat.transparent == it.transparent && mr.gameObject.layer == it.layer)
             return;
         bool wasDrawable = it.drawable, wasGroupable = it.drawable && it.Groupable, wasStatic = it.isStatic;
-        Prepare(it, mesh, mat);
+        // only moved, the usual case for creatures and vehicles: the prepared mesh and its box still hold
+        if (wasDrawable && ReferenceEquals(mesh, it.source) && mesh!.version == it.meshVersion
+            && ReferenceEquals(mat, it.material) && mat.transparent == it.transparent && mr.gameObject.layer == it.layer)
+        {
+            it.transformVersion = it.transform.version;
+            Place(it, meshes.BoundsOf(it.mesh));
+        }
+        else Prepare(it, mesh, mat);
         // an instanced prop that changed (or moved, though static) needs its group and patch again
         if (wasGroupable || (it.drawable && it.Groupable)) { regroup = true; listChanged = true; }
         else if (it.drawable != wasDrawable || it.isStatic != wasStatic) listChanged = true;
@@ -197,12 +216,19 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
         if (mesh == null || mesh.vertexCount == 0 || mesh.triangles == null || mesh.triangles.Length < 3) return;
         var handle = meshes.Prepare(mesh);
         if (handle == null) return;
+        it.mesh = handle;
+        Place(it, meshes.BoundsOf(handle));
+    }
+
+    /// <summary>Placement, static flag and drawability of a renderer whose mesh is prepared.</summary>
+    static void Place(QueueItem<TMesh> it, in Bounds b)
+    {
+        var tr = it.transform;
         // static is read when a renderer joins or moves: the flag promises it never moves
         bool isStatic = false;
         for (var p = tr; p != null && !isStatic; p = p.parent) isStatic = p.gameObject.isStatic;
         it.isStatic = isStatic;
         var m = tr.localToWorldMatrix;
-        var b = meshes.BoundsOf(handle);
         var center = Vector3.Transform(b.center, m);
         float sx = new Vector3(m.M11, m.M12, m.M13).Length(), sy = new Vector3(m.M21, m.M22, m.M23).Length(), sz = new Vector3(m.M31, m.M32, m.M33).Length();
         float radius = new Vector3(b.extents.X * sx, b.extents.Y * sy, b.extents.Z * sz).Length();
@@ -211,7 +237,6 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
         it.radius = radius;
         float det = m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
         it.mirrored = det < 0f;
-        it.mesh = handle;
         it.drawable = float.IsFinite(radius) && float.IsFinite(center.X + center.Y + center.Z);
     }
 
@@ -265,6 +290,16 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
                 patch.members.Add(m);
             }
         }
+        foreach (var patch in patches)
+        {
+            var culled = new Member[patch.members.Count];
+            for (int i = 0; i < culled.Length; i++)
+            {
+                var m = patch.members[i];
+                culled[i] = new Member { center = m.center, radius = m.radius, keep = m.keep, layerBit = m.layerBit, item = m };
+            }
+            patch.culled = culled;
+        }
         groupPool.Clear();
     }
 
@@ -284,7 +319,7 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
         {
             var nearest = Vector3.Clamp(camPos, patch.min, patch.max);
             if (Vector3.Distance(nearest, camPos) > v.cullDistance || !v.frustum.BoxVisible(patch.min, patch.max)) continue;
-            foreach (var it in patch.members) CullOne(it, v);
+            foreach (ref readonly var m in patch.culled.AsSpan()) CullMember(m, v);
         }
         SortByDistance(opaque, camPos, nearFirst: true);
         SortByDistance(transparent, camPos, nearFirst: false);
@@ -322,6 +357,24 @@ internal sealed class RenderQueue<TMesh> where TMesh : class
         }
         else if (it.material.transparent) transparent.Add(it);
         else opaque.Add(it);
+    }
+
+    /// <summary><see cref="CullOne"/> for an instanced prop, from its patch's copy of what culling needs.</summary>
+    void CullMember(in Member m, in CameraView v)
+    {
+        if ((m.layerBit & v.cullingMask) == 0) return;
+        float dist = Vector3.Distance(m.center, v.position);
+        float near = MathF.Max(0f, dist - m.radius);
+        if (near > v.cullDistance) return;
+        float px = v.orthographic ? m.radius * v.projScale : m.radius * v.projScale / MathF.Max(near, 0.01f);
+        bool small = m.radius < RenderRules.SmallPropRadius;
+        if (px < (small ? v.minSmallRadiusPx : RenderRules.MinScreenRadius)) return;
+        if (small && m.keep >= v.vegetationDensity * RenderRules.SmallPropFade(near)) return;
+        if (!v.frustum.SphereVisible(m.center, m.radius)) return;
+        var g = m.item.group!;
+        g.visibleCount++;
+        g.nearest = MathF.Min(g.nearest, near);
+        groupVisible.Add(m.item);
     }
 
     float[] sortKeys = new float[256];
