@@ -540,12 +540,7 @@ public sealed unsafe class SceneRenderer : IDisposable, IMeshCache<GpuMesh>
         if (list.Count == 0) return;
         var sh = Shader(false, true);
         if (sh == null) return;
-        // blended over what stands behind, hidden by what stands in front, writing no depth
-        Rlgl.EnableColorBlend();
-        Rlgl.DisableDepthMask();
-        DisableCulling();
-        alphaCut = 0.004f;
-        Use(sh);
+        BeginBlended(sh);
         SetMaterial(sh, textMaterial);
         var q = texts.Quad();
         Rlgl.EnableVertexArray(q.vao);
@@ -560,6 +555,16 @@ public sealed unsafe class SceneRenderer : IDisposable, IMeshCache<GpuMesh>
         }
     }
 
+    /// <summary>Blended over what stands behind, hidden by what stands in front, writing no depth, both faces.</summary>
+    void BeginBlended(LitShader sh)
+    {
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        DisableCulling();
+        alphaCut = 0.004f;
+        Use(sh);
+    }
+
     void DrawParticles()
     {
         if (queue.particleSystems.Count == 0) return;
@@ -568,12 +573,8 @@ public sealed unsafe class SceneRenderer : IDisposable, IMeshCache<GpuMesh>
         if (n == 0) return;
         var sh = Shader(false, true);
         if (sh == null) return;
-        // blended back to front, like the transparent meshes
-        Rlgl.EnableColorBlend();
-        Rlgl.DisableDepthMask();
-        DisableCulling();
-        alphaCut = 0.004f;
-        Use(sh);
+        // back to front, like the transparent meshes
+        BeginBlended(sh);
         sh.materialSet = null;
         LitShader.Set(sh.locColor, Vector4.One);
         LitShader.Set(sh.locEmissive, Vector4.Zero);
