@@ -129,12 +129,13 @@ internal static partial class LevelPlans
         l.Jeep(90, 120, 4.5f, 2f);
 
         // 14. A hunting party of three kinds in the middle of the basin; ankylosaurs are not targets.
-        l = L(14, "Kill 2 Spinosaurus, 2 Carnotaurus and 2 Raptors", 265, 4100, 0, -100, 1.38f).Kill(Spino, 2).Kill(Carnotaurus, 2).Kill(Rap, 2).Arena(0, 98);
+        l = L(14, "Kill 2 Spinosaurus, 2 Carnotaurus and 2 Raptors", 265, 4100, 0, -100, 1.3f).Kill(Spino, 2).Kill(Carnotaurus, 2).Kill(Rap, 2).Arena(0, 98);
         l.Add(Spino, -25, 10).To(-20, 0).Charge().Body();
         l.Add(Spino, 25, 15).Wait(2f).Charge().Body();
         l.Add(Carnotaurus, -10, -15).Charge();
         l.Add(Carnotaurus, 12, -10).Wait(1f).Charge();
-        l.Add(Rap, -35, -20).Charge();
+        // the near raptor comes in early and close; the rest of the party runs a little slower
+        l.Add(Rap, -35, -22).Charge();
         l.Add(Rap, 35, -25).Wait(3f).Charge();
         l.Add(Anky, 0, 35).Decoy().Flee(0, 70);
         l.Add(Anky, -45, 30).Decoy().Flee(-70, 60);

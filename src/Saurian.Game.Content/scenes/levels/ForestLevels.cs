@@ -88,7 +88,8 @@ internal static partial class LevelPlans
         // Two poachers work the edge of the plain: one patrols, one runs for the rocks; the first shot sends both to cover.
         l = L(11, "Kill 3 Raptors and 1 Dilophosaurus", 215, 1700, -60, 70, 0.9f).Kill(Rap, 3).Kill(Dilo, 1).Arena(280, 110);
         l.Add(Rap, -15, 0).Charge();
-        l.Add(Rap, 0, 10).To(5, 0).Charge();
+        // the middle raptor starts well back: head-on from a standing eye it is a small mark
+        l.Add(Rap, 0, 26).To(5, 16).Charge();
         l.Add(Rap, 18, -6).Wait(2f).Charge();
         l.Add(Dilo, 8, 25).Charge();
         l.Add(Para, -25, 20).Decoy().Flee(-45, 35);
@@ -126,11 +127,12 @@ internal static partial class LevelPlans
         l.Add(Para, 48, -4).Flee(80, -10);
 
         // 15. Two tyrannosaurs fight over the meadow; raptors and a carnotaurus wait their turn.
-        l = L(15, "Kill 2 Tyrannosaurus Rex, 2 Raptors and 1 Carnotaurus", 260, 3000, 96, 108, 1.45f).Kill(Rex, 2).Kill(Rap, 2).Kill(Carnotaurus, 1).Arena(72, 67);
+        l = L(15, "Kill 2 Tyrannosaurus Rex, 2 Raptors and 1 Carnotaurus", 260, 3000, 96, 108, 1.3f).Kill(Rex, 2).Kill(Rap, 2).Kill(Carnotaurus, 1).Arena(72, 67);
         l.Add(Rex, -45, 0).To(-5, 0).Charge();
         l.Add(Rex, 45, 0).To(5, 0).Wait(1f).Charge();
-        l.Add(Rap, -20, 25).Charge();
-        l.Add(Rap, 20, 28).Wait(2f).Charge();
+        // the raptors wait further back and the level runs a little slower, so the last ones come on late
+        l.Add(Rap, -20, 35).Charge();
+        l.Add(Rap, 20, 42).Wait(2f).Charge();
         l.Add(Carnotaurus, 0, 40).Charge();
         l.Fight(Tric, Anky, -30, 35, 0, 7f, 14f);
 
