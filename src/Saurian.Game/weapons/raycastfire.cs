@@ -61,7 +61,7 @@ public class raycastfire : Behaviour
         {
             var p = h.collider.GetComponentInParent<Ptera_Controller>();
             if (p == null) { pa.Disable_HitProps(); return; }
-            if (pa.DisplayName != null) pa.DisplayName.text = row.Name;
+            if (pa.DisplayName != null) pa.DisplayName.text = SpeciesAimName(row);
             pa.Show_HealthBar(p.mf_PteraHeath / 100);
             return;
         }
@@ -75,12 +75,37 @@ public class raycastfire : Behaviour
         }
         var d = h.collider.GetComponentInParent<Dinos_Controller>();
         if (d == null) { pa.Disable_HitProps(); return; }
-        if (pa.DisplayName != null) pa.DisplayName.text = row.Name;
+        if (pa.DisplayName != null) pa.DisplayName.text = SpeciesAimName(row);
         pa.Show_HealthBar(d.mf_Health / 100f);
     }
 
     // the bracketed name is made again only when the language's text changes: this runs every frame
     string? poacherText, poacherAim;
+
+    // per species: the table's key, the language's name last seen and its bracketed form
+    string[]? speciesKeys;
+    readonly string?[] speciesText = new string?[Species.Count], speciesAim = new string?[Species.Count];
+
+    /// <summary>The aimed creature's bracketed name in the player's language; in English (or without a table) the hit table's own.</summary>
+    public string SpeciesAimName(in HitTable.Row row)
+    {
+        int s = row.Species;
+        var h = LanguageHandler.Instance;
+        if ((uint)s >= (uint)speciesAim.Length || h == null || h.currentLanguageIndex == 0) return row.Name;
+        if (speciesKeys == null)
+        {
+            speciesKeys = new string[Species.Count];
+            for (int i = 0; i < speciesKeys.Length; i++) speciesKeys[i] = Saurian.Game.Localisation.ObserverTextKeys.SpeciesName(SpeciesTable.Of(i).Prefix);
+        }
+        string t = h.GetCurrentLanguageText(speciesKeys[s]);
+        if (string.IsNullOrEmpty(t)) return row.Name;
+        if (!ReferenceEquals(t, speciesText[s]) || speciesAim[s] == null)
+        {
+            speciesText[s] = t;
+            speciesAim[s] = "[" + t + "]";
+        }
+        return speciesAim[s]!;
+    }
 
     /// <summary>"[Poacher]" in the player's language, as a creature's name shows.</summary>
     public string PoacherAimName()

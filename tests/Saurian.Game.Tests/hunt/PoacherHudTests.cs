@@ -99,10 +99,11 @@ public class PoacherHudTests
     }
 
     [Theory]
-    [InlineData("French", "Braconniers", "[Braconnier]")]
-    [InlineData("German", "Wilderer", "[Wilderer]")]
-    [InlineData("Russian", "Браконьеры", "[Браконьер]")]
-    public void The_row_and_the_aim_name_speak_the_players_language(string language, string row, string aim)
+    [InlineData("French", "Braconniers", "[Braconnier]", "[Raptor]")]
+    [InlineData("German", "Wilderer", "[Wilderer]", "[Raptor]")]
+    [InlineData("Russian", "Браконьеры", "[Браконьер]", "[Раптор]")]
+    [InlineData("Japanese", "密猟者", "[密猟者]", "[ラプトル]")]
+    public void The_row_and_the_aim_name_speak_the_players_language(string language, string row, string aim, string creature)
     {
         using var f = Hunt(1);
         // the text table and the language, as the boot scene leaves them
@@ -119,6 +120,13 @@ public class PoacherHudTests
         f.Step();
         Assert.Equal("[Poacher]", f.parts.Hud.Manager.DisplayName.text);
         Assert.Equal("Poachers", Panel(f).SlotNames[1].text);
+
+        // a creature's name under the cross-hair too; English keeps the hit table's own name
+        f.AimAt(HuntFixture.Part(f.Info.Targets[0], head: false).bounds.center);
+        Assert.Equal(SpeciesTable.Of(Species.Rap).AimName, f.parts.Hud.Manager.DisplayName.text);
+        LanguageHandler.Instance.SetLanguageIndex(language);
+        f.Step();
+        Assert.Equal(creature, f.parts.Hud.Manager.DisplayName.text);
     }
 
     [Fact]
