@@ -5,29 +5,9 @@ namespace Saurian.Game.Content.Tests
 {
     static class ContentSetup
     {
-        // Texts are checked in English: the game takes its first language from the machine's locale,
-        // so a developer's own locale must not choose it (the game started by a test inherits this too).
-        [System.Runtime.CompilerServices.ModuleInitializer]
-        internal static void PinTheMachineLanguage()
-        {
-            foreach (var variable in Saurian.Game.Localisation.DeviceLanguage.LocaleVariables)
-                System.Environment.SetEnvironmentVariable(variable, "C.UTF-8");
-            System.Globalization.CultureInfo.DefaultThreadCurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
-        }
-
         // The menus' stand-in English comes from the content, as the game's boot installs it.
         [System.Runtime.CompilerServices.ModuleInitializer]
         internal static void InstallBuiltInTexts() =>
             Saurian.Game.Localisation.LanguageTable.BuiltInEnglish = Saurian.Game.Content.Localisation.LanguageFallback.English;
-
-        // Tests run in parallel, each on its own runtime: every class registers its statics before
-        // the first test makes a runtime on a worker thread.
-        [System.Runtime.CompilerServices.ModuleInitializer]
-        internal static void RegisterRunStatics()
-        {
-            RuntimeStatics.RegisterAll(typeof(Saurian.Game.GameManager).Assembly);
-            RuntimeStatics.RegisterAll(typeof(Saurian.Game.Content.GameBoot).Assembly);
-            RuntimeStatics.RegisterAll(typeof(Runtime).Assembly);
-        }
     }
 }

@@ -210,6 +210,21 @@ public abstract class BodyController : Behaviour
         return (Mathf.DeltaAngle(0f, e.X), Mathf.DeltaAngle(0f, e.Z));
     }
 
+    /// <summary>
+    /// Tipped past <paramref name="limit"/> degrees, the body slides down off the slope and steers away from
+    /// it; returns the steering <paramref name="ang"/> eased toward that turn at <paramref name="steerRate"/>.
+    /// </summary>
+    protected float SlideOffSteepGround(float limit, float ang, float steerRate)
+    {
+        var (pitch, roll) = Tilt();
+        if (MathF.Abs(pitch) <= limit && MathF.Abs(roll) <= limit) return ang;
+        float dt = Time.deltaTime;
+        float side = dt * (Mathf.DeltaAngle(roll, 0f) / 5f);
+        float ahead = dt * (Mathf.DeltaAngle(pitch, 0f) / -5f);
+        transform.Translate(side, 0f, ahead);
+        return Toward(ang, side > 0f ? 2f : -2f, steerRate);
+    }
+
     /// <summary>Kinematic in the given states, else physics; either way at rest and upright.</summary>
     protected void SetBody(bool kinematic)
     {

@@ -250,15 +250,7 @@ public class anky_csDino : BodyController
             p.Y = hit.point.Y;
             transform.position = p;
             transform.rotation = Quaternion.Lerp(transform.rotation, SlopeRotation(hit.normal), 0.025f);
-            var (pitch, roll) = Tilt();
-            if (MathF.Abs(pitch) > 10f || MathF.Abs(roll) > 10f)
-            {
-                float dt = Time.deltaTime;
-                float side = dt * (Mathf.DeltaAngle(roll, 0f) / 5f);
-                float ahead = dt * (Mathf.DeltaAngle(pitch, 0f) / -5f);
-                ang = Toward(ang, side > 0f ? 2f : -2f, 0.025f);
-                transform.Translate(side, 0f, ahead);
-            }
+            ang = SlideOffSteepGround(10f, ang, 0.025f);
         }
 
         transform.localScale = ModelScale;

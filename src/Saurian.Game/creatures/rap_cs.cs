@@ -396,14 +396,6 @@ public class rap_cs : BodyController
         var goal = onGround ? SlopeRotation(hit.normal) : UprightRotation();
         transform.rotation = Quaternion.Lerp(transform.rotation, goal, 0.1f);
 
-        var (pitch, roll) = Tilt();
-        if (MathF.Abs(pitch) > 25f || MathF.Abs(roll) > 25f)
-        {
-            float dt = Time.deltaTime;
-            float side = dt * (Mathf.DeltaAngle(roll, 0f) / 5f);
-            float ahead = dt * (Mathf.DeltaAngle(pitch, 0f) / -5f);
-            ang = Toward(ang, side > 0f ? 2f : -2f, 0.5f);
-            transform.Translate(side, 0f, ahead);
-        }
+        ang = SlideOffSteepGround(25f, ang, 0.5f);
     }
 }

@@ -27,16 +27,7 @@ public class MenuLayoutTests
     public void Options_page_fits_without_overlaps(string language)
     {
         var rt = OpenSettings(language);
-        var problems = new List<string>();
-        foreach (var (w, h) in Windows)
-        {
-            rt.screen.width = w;
-            rt.screen.height = h;
-            rt.RunFrames(2, 1f / 60f);
-            foreach (var p in LayoutProblems(rt)) problems.Add($"{w}x{h}: {p}");
-        }
-        rt.Shutdown();
-        Assert.True(problems.Count == 0, language + ":\n" + string.Join("\n", problems));
+        AssertFitsAtEveryWindow(rt, language);
     }
 
     [Theory]
@@ -45,16 +36,7 @@ public class MenuLayoutTests
     {
         var rt = OpenSettings(language);
         rt.FindObjectOfType<Settings1>()!.OnAboutBtnClicked();
-        var problems = new List<string>();
-        foreach (var (w, h) in Windows)
-        {
-            rt.screen.width = w;
-            rt.screen.height = h;
-            rt.RunFrames(2, 1f / 60f);
-            foreach (var p in LayoutProblems(rt)) problems.Add($"{w}x{h}: {p}");
-        }
-        rt.Shutdown();
-        Assert.True(problems.Count == 0, language + ":\n" + string.Join("\n", problems));
+        AssertFitsAtEveryWindow(rt, language);
     }
 
     [Fact]
@@ -88,13 +70,19 @@ public class MenuLayoutTests
         shop.Btn_SelectGun();
         rt.RunFrames(30, 1f / 60f);
         Assert.True(shop.confirm!.isOpen);
+        AssertFitsAtEveryWindow(rt, language, "Canvas_GunSel/BuyConfirm/Box");
+    }
+
+    /// <summary>Lays the open screen out at each window size and fails with every problem found; ends the runtime.</summary>
+    static void AssertFitsAtEveryWindow(Runtime rt, string language, string panel = "Canvas_Settings/Panel")
+    {
         var problems = new List<string>();
         foreach (var (w, h) in Windows)
         {
             rt.screen.width = w;
             rt.screen.height = h;
             rt.RunFrames(2, 1f / 60f);
-            foreach (var p in LayoutProblems(rt, "Canvas_GunSel/BuyConfirm/Box")) problems.Add($"{w}x{h}: {p}");
+            foreach (var p in LayoutProblems(rt, panel)) problems.Add($"{w}x{h}: {p}");
         }
         rt.Shutdown();
         Assert.True(problems.Count == 0, language + ":\n" + string.Join("\n", problems));

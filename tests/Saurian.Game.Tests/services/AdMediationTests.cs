@@ -2,19 +2,8 @@ using System.Text.Json.Nodes;
 
 namespace Saurian.Game.Tests.Services;
 
-public sealed class AdMediationTests : IDisposable
+public sealed class AdMediationTests : OwningTest
 {
-    readonly string data = Directory.CreateTempSubdirectory("saurian-game-").FullName;
-    readonly List<IDisposable> owned = new();
-
-    T Own<T>(T d) where T : IDisposable { owned.Add(d); return d; }
-
-    public void Dispose()
-    {
-        for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
-        Directory.Delete(data, true);
-    }
-
     static JsonArray Ads(params ADS[] a) => new(a.Select(x => (JsonNode)(int)x).ToArray());
 
     (TestHost host, ServicesGame game) Online(Action<JsonNode> baseData, Action<TestHost>? ads = null)

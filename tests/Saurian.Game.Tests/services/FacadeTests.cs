@@ -3,19 +3,8 @@ using System.Text.Json.Nodes;
 
 namespace Saurian.Game.Tests.Services;
 
-public sealed class FacadeTests : IDisposable
+public sealed class FacadeTests : OwningTest
 {
-    readonly string data = Directory.CreateTempSubdirectory("saurian-game-").FullName;
-    readonly List<IDisposable> owned = new();
-
-    T Own<T>(T d) where T : IDisposable { owned.Add(d); return d; }
-
-    public void Dispose()
-    {
-        for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
-        Directory.Delete(data, true);
-    }
-
     (TestHost host, ServicesGame game, LinkLog links) Online(Action<JsonNode>? baseData = null)
     {
         var host = Own(new TestHost());

@@ -5,16 +5,13 @@ using System.Text.Json.Nodes;
 namespace Saurian.Game.Tests.Services;
 
 /// <summary>Game services in the booted game against a real host: sign-in, the cloud copy, reports and the screens.</summary>
-public sealed class GameServicesGameTests : IDisposable
+public sealed class GameServicesGameTests : OwningTest
 {
-    readonly string data = Directory.CreateTempSubdirectory("saurian-gs-").FullName;
-    readonly List<IDisposable> owned = new();
+    public GameServicesGameTests() : base("saurian-gs-") { }
 
-    T Own<T>(T d) where T : IDisposable { owned.Add(d); return d; }
-
-    public void Dispose()
+    public override void Dispose()
     {
-        for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
+        DisposeOwned();
         GameDataHandler.Instance = null;
         try { Directory.Delete(data, true); } catch (IOException) { }
     }

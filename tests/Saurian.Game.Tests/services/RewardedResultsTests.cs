@@ -4,20 +4,11 @@ using Saurian.Game.Tests.Hunt;
 namespace Saurian.Game.Tests.Services;
 
 /// <summary>Rewarded videos and the level-complete pop-ups in a hunt, with the real host behind the ads.</summary>
-public sealed class RewardedResultsTests : IDisposable
+public sealed class RewardedResultsTests : OwningTest
 {
-    readonly string data = Directory.CreateTempSubdirectory("saurian-game-").FullName;
-    readonly List<IDisposable> owned = new();
     TestHost host = null!; // each test starts its own
     ServicesGame g = null!;
 
-    T Own<T>(T d) where T : IDisposable { owned.Add(d); return d; }
-
-    public void Dispose()
-    {
-        for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
-        Directory.Delete(data, true);
-    }
 
     PreferenceStore prefs => g.rt.prefs;
     PopsManager pops => PopsManager.inst!;

@@ -120,6 +120,28 @@ public sealed class ServicesGame : IDisposable
     }
 }
 
+/// <summary>A test with a data folder of its own that owns the games and hosts it starts: all are put away after it, latest first.</summary>
+public abstract class OwningTest : IDisposable
+{
+    protected readonly string data;
+    protected readonly List<IDisposable> owned = new();
+
+    protected OwningTest(string prefix = "saurian-game-") => data = Directory.CreateTempSubdirectory(prefix).FullName;
+
+    protected T Own<T>(T d) where T : IDisposable { owned.Add(d); return d; }
+
+    protected void DisposeOwned()
+    {
+        for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
+    }
+
+    public virtual void Dispose()
+    {
+        DisposeOwned();
+        Directory.Delete(data, true);
+    }
+}
+
 /// <summary>A services host for a test, with a data folder of its own.</summary>
 public sealed class TestHost : IDisposable
 {

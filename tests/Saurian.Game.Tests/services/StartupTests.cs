@@ -2,19 +2,8 @@ using System.Text.Json.Nodes;
 
 namespace Saurian.Game.Tests.Services;
 
-public sealed class StartupTests : IDisposable
+public sealed class StartupTests : OwningTest
 {
-    readonly string data = Directory.CreateTempSubdirectory("saurian-game-").FullName;
-    readonly List<IDisposable> owned = new();
-
-    T Own<T>(T d) where T : IDisposable { owned.Add(d); return d; }
-
-    public void Dispose()
-    {
-        for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
-        Directory.Delete(data, true);
-    }
-
     ServicesGame Game(string? url, string? dir = null) => Own(new ServicesGame(url, dir ?? data));
 
     static JsonObject Stats(TestHost h) => (JsonObject)JsonNode.Parse(h.Get("/stats"))!;

@@ -33,6 +33,17 @@ public static class EffectTemplates
         return g;
     }
 
+    /// <summary>Each particle grows from <paramref name="startSize"/> to <paramref name="endSize"/> times its size and fades out over its life.</summary>
+    public static void GrowAndFade(ParticleSystem ps, float startSize, float endSize)
+    {
+        ps.sizeOverLifetimeEnabled = true;
+        ps.sizeOverLifetimeStart = startSize;
+        ps.sizeOverLifetimeEnd = endSize;
+        ps.colorOverLifetimeEnabled = true;
+        ps.colorOverLifetimeStart = Color.white;
+        ps.colorOverLifetimeEnd = Color.clear;
+    }
+
     /// <summary>A short bright burst per shot; the gun emits it by hand, so it never plays on its own.</summary>
     public static void MuzzleFlash(ParticleSystem ps)
     {
@@ -57,12 +68,7 @@ public static class EffectTemplates
         ps.startColor = new ParticleColorRange(new Color(tint.r, tint.g, tint.b, 0.35f), new Color(tint.r, tint.g, tint.b, 0.15f));
         ps.shape = ParticleShape.Box(new Vector3(1.6f, 0.2f, 0.4f));
         ps.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.sizeOverLifetimeEnabled = true;
-        ps.sizeOverLifetimeStart = 0.6f;
-        ps.sizeOverLifetimeEnd = 1.8f;
-        ps.colorOverLifetimeEnabled = true;
-        ps.colorOverLifetimeStart = Color.white;
-        ps.colorOverLifetimeEnd = Color.clear;
+        GrowAndFade(ps, 0.6f, 1.8f);
         ps.maxParticles = 80;
     }
 
@@ -80,12 +86,7 @@ public static class EffectTemplates
         ps.startColor = new ParticleColorRange(new Color(0.75f, 0.75f, 0.72f, 0.55f), new Color(0.6f, 0.6f, 0.58f, 0.35f));
         ps.shape = ParticleShape.Cone(20f, 0.02f);
         ps.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.sizeOverLifetimeEnabled = true;
-        ps.sizeOverLifetimeStart = 0.6f;
-        ps.sizeOverLifetimeEnd = 2.5f;
-        ps.colorOverLifetimeEnabled = true;
-        ps.colorOverLifetimeStart = Color.white;
-        ps.colorOverLifetimeEnd = Color.clear;
+        GrowAndFade(ps, 0.6f, 2.5f);
         ps.maxParticles = 40;
     }
 }

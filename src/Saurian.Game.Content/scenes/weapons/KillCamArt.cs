@@ -46,12 +46,7 @@ public static class KillCamArt
         ps.startSize = new ParticleRange(0.07f, 0.12f);
         ps.startColor = new ParticleColorRange(new Color(1f, 0.95f, 0.85f, 0.9f), new Color(0.85f, 0.85f, 0.85f, 0.7f));
         ps.shape = ParticleShape.Sphere(0.01f);
-        ps.sizeOverLifetimeEnabled = true;
-        ps.sizeOverLifetimeStart = 0.7f;
-        ps.sizeOverLifetimeEnd = 2.4f;
-        ps.colorOverLifetimeEnabled = true;
-        ps.colorOverLifetimeStart = Color.white;
-        ps.colorOverLifetimeEnd = Color.clear;
+        EffectTemplates.GrowAndFade(ps, 0.7f, 2.4f);
         ps.maxParticles = 900;
         var trail = root.AddComponent<BulletTrail>();
         trail.emitter = ps;

@@ -1,6 +1,7 @@
-namespace Saurian.Desktop.Tests
+// Compiled into every test assembly that runs the game (linked from each project file).
+namespace Saurian.TestSetup
 {
-    static class RunStaticsSetup
+    static class GameTestSetup
     {
         // Tests block on web answers while others run beside them; a pool that starts small grows by one
         // thread at a time and lets the game's own request time-outs run out under load.
